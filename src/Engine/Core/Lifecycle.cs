@@ -1,0 +1,291 @@
+namespace Quarry.Engine;
+
+/// <summary>
+/// Calls the components' lifecycle hooks for one world and carries out deferred destruction.
+/// Update lists hold only components whose type overrides the hook; destroyed entries are swept out
+/// once per frame, so the lists never change shape while they are walked.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Component> _update = new(256);
+    private readonly List<Component> _lateUpdate = new(64);
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<Component> _startBatch = new(64);
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Obj, float Due)> _timedDestroy = new();
+    private bool _sweepNeeded;
+
+    private static readonly Predicate<Component> IsDestroyedPredicate = c => c._destroyed;
+
+    public Lifecycle(World world) => _world = world;
+
+    public int UpdateCount => _update.Count;
+
+    // ---- activation -----------------------------------------------------------------------------
+
+    public void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.gameObject.activeInHierarchy) Awaken(c);
+        RefreshComponent(c);
+    }
+
+    /// <summary>Brings a freshly built tree to life: registers its components, then wakes and enables them, parents first.</summary>
+    public void BringAlive(GameObject root)
+    {
+        MarkWorld(root);
+        Activate(root, root.transform.parent?.gameObject.activeInHierarchy ?? true);
+
+        void MarkWorld(GameObject go)
+        {
+            go.MarkWorld(_world);
+            foreach (var c in go._components) Register(c);
+            foreach (var child in go.transform._children) MarkWorld(child.gameObject);
+        }
+
+        void Activate(GameObject go, bool parentActive)
+        {
+            go._activeInHierarchy = parentActive && go._activeSelf;
+            if (go._activeInHierarchy)
+            {
+                var count = go._components.Count;
+                for (var i = 0; i < count && i < go._components.Count; i++)
+                {
+                    var c = go._components[i];
+                    Awaken(c);
+                    RefreshComponent(c);
+                }
+            }
+            foreach (var child in go.transform._children.ToArray())
+                Activate(child.gameObject, go._activeInHierarchy);
+        }
+    }
+
+    public void RefreshActiveTree(GameObject go)
+    {
+        if (go.World is null || go._destroyed) return;
+        var parentActive = go.transform.parent?.gameObject._activeInHierarchy ?? true;
+        var now = parentActive && go._activeSelf;
+        if (now == go._activeInHierarchy) return;
+        go._activeInHierarchy = now;
+        var components = go._components.ToArray();
+        foreach (var c in components)
+        {
+            if (now) Awaken(c);
+            RefreshComponent(c);
+        }
+        foreach (var child in go.transform._children.ToArray())
+            RefreshActiveTree(child.gameObject);
+    }
+
+    public void RefreshComponent(Component c)
+    {
+        if (c._destroyed || c.gameObject.World is null) return;
+        var should = c.gameObject._activeInHierarchy && c.IsSelfEnabled;
+        if (should && !c._enabledCalled)
+        {
+            if (!c._awoken) Awaken(c);
+            if (c._destroyed) return;
+            c._enabledCalled = true;
+            if ((c._hooks & HookSet.OnEnable) != 0) Invoke(c, HookSet.OnEnable);
+            if (!c._started && !c._startQueued)
+            {
+                c._startQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else if (!should && c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            if ((c._hooks & HookSet.OnDisable) != 0) Invoke(c, HookSet.OnDisable);
+        }
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c._awoken || c._destroyed) return;
+        c._awoken = true;
+        if ((c._hooks & HookSet.Awake) != 0) Invoke(c, HookSet.Awake);
+    }
+
+    private void Register(Component c)
+    {
+        if (c._inUpdateList) return;
+        c._inUpdateList = true;
+        if ((c._hooks & HookSet.Update) != 0) _update.Add(c);
+        if ((c._hooks & HookSet.LateUpdate) != 0) _lateUpdate.Add(c);
+    }
+
+    // ---- per-frame phases -----------------------------------------------------------------------
+
+    /// <summary>Calls <c>Start</c> for every enabled component that has not started; repeats for components created by those calls.</summary>
+    public void RunStarts()
+    {
+        for (var round = 0; round < 32 && _startQueue.Count > 0; round++)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c._startQueued = false;
+                if (c._destroyed || c._started || !c._enabledCalled) continue;
+                c._started = true;
+                if ((c._hooks & HookSet.Start) != 0) Invoke(c, HookSet.Start);
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    public void RunUpdates()
+    {
+        var count = _update.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _update[i];
+            if (c._started && c._enabledCalled && !c._destroyed) Invoke(c, HookSet.Update);
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var count = _lateUpdate.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _lateUpdate[i];
+            if (c._started && c._enabledCalled && !c._destroyed) Invoke(c, HookSet.LateUpdate);
+        }
+    }
+
+    public void Pause(bool paused)
+    {
+        foreach (var root in _world.Scenes.AllRoots())
+        {
+            foreach (var c in root.GetComponentsInChildren<Component>(true))
+                if ((c._hooks & HookSet.OnApplicationPause) != 0 && c._awoken && !c._destroyed)
+                    InvokePause(c, paused);
+        }
+    }
+
+    // ---- destruction ----------------------------------------------------------------------------
+
+    public void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) _timedDestroy.Add((obj, _world.Clock.time + delay));
+        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>End of frame: destroys what was scheduled, including what those destructions schedule.</summary>
+    public void ProcessDestroys()
+    {
+        var now = _world.Clock.time;
+        for (var i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].Due <= now)
+            {
+                _destroyQueue.Add(_timedDestroy[i].Obj);
+                _timedDestroy.RemoveAt(i);
+            }
+        }
+        for (var guard = 0; guard < 64 && _destroyQueue.Count > 0; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                break;
+            case Transform t:
+                _world.Log.Error("Can't destroy the transform of " + t.gameObject.name + "; destroy the object instead.");
+                break;
+            case Component c:
+                DestroyComponent(c, true);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        if (go._destroyed) return;
+        // Turn the whole tree off first, so every OnDisable runs before any OnDestroy.
+        Disable(go);
+        Finish(go);
+        if (go.transform.parent is not null) go.transform.DetachFromParentRaw();
+        else _world.Scenes.RemoveRoot(go);
+
+        void Disable(GameObject g)
+        {
+            if (g._activeInHierarchy)
+            {
+                g._activeInHierarchy = false;
+                foreach (var c in g._components.ToArray()) RefreshComponent(c);
+            }
+            foreach (var child in g.transform._children.ToArray()) Disable(child.gameObject);
+        }
+
+        void Finish(GameObject g)
+        {
+            foreach (var child in g.transform._children.ToArray()) Finish(child.gameObject);
+            foreach (var c in g._components.ToArray()) DestroyComponent(c, false);
+            g._destroyed = true;
+        }
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c._destroyed) return;
+        if (c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            if ((c._hooks & HookSet.OnDisable) != 0) Invoke(c, HookSet.OnDisable);
+        }
+        if (c._awoken && (c._hooks & HookSet.OnDestroy) != 0) Invoke(c, HookSet.OnDestroy);
+        c._destroyed = true;
+        (c as Behaviour)?.CancelDestroyToken();
+        if (detach) c.gameObject.DetachComponent(c);
+        _sweepNeeded = true;
+    }
+
+    /// <summary>Drops destroyed components from the update lists; allocation-free.</summary>
+    public void Sweep()
+    {
+        if (!_sweepNeeded) return;
+        _sweepNeeded = false;
+        _update.RemoveAll(IsDestroyedPredicate);
+        _lateUpdate.RemoveAll(IsDestroyedPredicate);
+    }
+
+    // ---- isolation ------------------------------------------------------------------------------
+
+    private void Invoke(Component c, HookSet hook)
+    {
+        try
+        {
+            c.CallHook(hook);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Exception in " + hook + " of " + c.DescribeForLog());
+        }
+    }
+
+    private void InvokePause(Component c, bool paused)
+    {
+        try
+        {
+            c.CallPause(paused);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Exception in OnApplicationPause of " + c.DescribeForLog());
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Quarry.Engine.Storage;
+
+/// <summary>
+/// The player's persistent preferences: typed 32-bit ints, 32-bit floats and strings by key.
+/// A key holds one type at a time; reading it as another type gives the default.
+/// Every write is durable when the call returns.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Writes are already durable; this exists for callers that flush explicitly.</summary>
+    void Save();
+}

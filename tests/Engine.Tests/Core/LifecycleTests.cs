@@ -1,0 +1,132 @@
+using Quarry.Engine;
+using Quarry.Engine.Hosting;
+using Quarry.Testing;
+
+namespace Quarry.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public LifecycleTests() => Recorder.Journal.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Hooks_FirstFrames_RunInDocumentedOrder()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Recorder>().label = "A";
+        // Awake and OnEnable run as the component is added (the label is set afterwards, so they carry the default).
+        Assert.Equal(["R.Awake", "R.OnEnable"], Recorder.Journal);
+        Recorder.Journal.Clear();
+
+        _host.Step(2);
+
+        Assert.Equal(["A.Start", "A.Update", "A.LateUpdate", "A.Update", "A.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void LateUpdate_RunsAfterEveryUpdateOfTheFrame()
+    {
+        var a = new GameObject("A").AddComponent<Recorder>();
+        a.label = "A";
+        var b = new GameObject("B").AddComponent<Recorder>();
+        b.label = "B";
+        Recorder.Journal.Clear();
+
+        _host.Step();
+
+        Assert.Equal(["A.Start", "B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void Destroy_DuringFrame_DisablesAndDestroysAtEndOfFrame()
+    {
+        var go = new GameObject("A");
+        var child = new GameObject("Child");
+        child.transform.SetParent(go.transform);
+        go.AddComponent<Recorder>().label = "A";
+        child.AddComponent<Recorder>().label = "C";
+        _host.Step();
+        Recorder.Journal.Clear();
+
+        EngineObject.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        Assert.Empty(Recorder.Journal);
+        _host.Step();
+
+        Assert.True(go.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.False(go);
+        // The frame still updates the object, then every OnDisable comes before any OnDestroy.
+        Assert.Equal(["A.Update", "C.Update", "A.LateUpdate", "C.LateUpdate", "A.OnDisable", "C.OnDisable", "C.OnDestroy", "A.OnDestroy"], Recorder.Journal);
+        Assert.Throws<MissingReferenceException>(() => go.AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void Destroy_WithDelay_WaitsForScaledTime()
+    {
+        var go = new GameObject("A");
+        EngineObject.Destroy(go, 0.5f);
+        _host.StepSeconds(0.4f);
+        Assert.False(go.IsDestroyed);
+        _host.StepSeconds(0.15f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void SetActive_False_DisablesSubtreeAndSkipsUpdates()
+    {
+        var go = new GameObject("A");
+        var child = new GameObject("C");
+        child.transform.SetParent(go.transform);
+        child.AddComponent<Recorder>().label = "C";
+        _host.Step();
+        Recorder.Journal.Clear();
+
+        go.SetActive(false);
+        _host.Step();
+        Assert.Equal(["C.OnDisable"], Recorder.Journal);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+
+        Recorder.Journal.Clear();
+        go.SetActive(true);
+        _host.Step();
+        Assert.Equal(["C.OnEnable", "C.Update", "C.LateUpdate"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void InactiveObject_GetsAwakeOnlyWhenFirstActivated()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        go.AddComponent<Recorder>();
+        Assert.Empty(Recorder.Journal);
+        go.SetActive(true);
+        Assert.Equal(["R.Awake", "R.OnEnable"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void ExceptionInHook_IsLoggedWithPath_AndFrameGoesOn()
+    {
+        var parent = new GameObject("Hunt");
+        var thrower = new GameObject("Bad");
+        thrower.transform.SetParent(parent.transform);
+        thrower.AddComponent<Thrower>();
+        new GameObject("Good").AddComponent<Recorder>().label = "G";
+        Recorder.Journal.Clear();
+
+        _host.Step();
+
+        Assert.Contains("G.Update", Recorder.Journal);
+        Assert.True(_host.Capture.Contains("Exception in Update of Hunt/Bad (Thrower)", LogLevel.Error));
+        Assert.True(_host.Capture.Contains("boom"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+}
