@@ -17,7 +17,7 @@ public static class RndUtils
     }
 
     /// <summary>The array form of <see cref="RandomVal{T}(IList{T})"/>.</summary>
-    public static T? RandomVal<T>(params T[]? args) => RandomVal((IList<T>?)args);
+    public static T? RandomVal<T>(T[]? args) => RandomVal((IList<T>?)args);
 
     /// <summary>
     /// A chance that grows toward a guaranteed success: with <paramref name="garanteedTry"/> 5, tries 0 to 4
