@@ -146,6 +146,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static SqliteKeyValueStore OpenChecked(string path)
     {
+        // Look at the header before SQLite does: given a file that is not a database, SQLite may still
+        // tidy away its -wal and -shm companions on close, and those belong in the set-aside copy.
+        CheckHeader(path);
         var connection = CreateConnection(path);
         try
         {
@@ -171,6 +174,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             connection.Dispose();
             throw;
         }
+    }
+
+    private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
+
+    private static void CheckHeader(string path)
+    {
+        if (!File.Exists(path)) return;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0) return; // SQLite writes a new database into an empty file
+        Span<byte> head = stackalloc byte[16];
+        if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !head.SequenceEqual(Header))
+            throw new StoreCheckException("not a database");
     }
 
     private static bool IsLockedByOther(SqliteException e) =>
