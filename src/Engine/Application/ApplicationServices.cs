@@ -57,7 +57,6 @@ public sealed class ApplicationServices : IWorldService, IDisposable
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        Log.Info("Application quit requested");
         Raise(Quitting, "quit");
     }
 

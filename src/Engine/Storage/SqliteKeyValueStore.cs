@@ -71,7 +71,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// error names both paths. When no store can be created there (a read-only folder), or another process keeps
     /// the file locked, the game goes on with an in-memory store and the error says so. Nothing is deleted.
     /// </summary>
-    public static IKeyValueStore Open(string dataFolder, Log log)
+    public static IKeyValueStore Open(string dataFolder, Log log) => Open(dataFolder, log, TimeSpan.FromSeconds(BusyTimeoutSeconds));
+
+    /// <summary><see cref="Open(string, Log)"/> with another wait for a busy file (tests).</summary>
+    internal static IKeyValueStore Open(string dataFolder, Log log, TimeSpan busyTimeout)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -89,7 +92,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         string failure;
         try
         {
-            return OpenChecked(path);
+            return OpenChecked(path, busyTimeout);
         }
         catch (SqliteException e) when (IsLockedByOther(e))
         {
@@ -122,7 +125,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         log.Error($"Key-value store {path} cannot be opened ({failure}); moved it to {asidePath} and started an empty store.");
         try
         {
-            return OpenChecked(path);
+            return OpenChecked(path, busyTimeout);
         }
         catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
         {
@@ -131,7 +134,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private static SqliteConnection CreateConnection(string path)
+    private static SqliteConnection CreateConnection(string path, TimeSpan busyTimeout)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -139,21 +142,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             // No pool: the file must be closed for real on Dispose (tests reopen it, a corrupt one is renamed).
             Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         };
         return new SqliteConnection(builder.ToString());
     }
 
-    private static SqliteKeyValueStore OpenChecked(string path)
+    private static SqliteKeyValueStore OpenChecked(string path, TimeSpan busyTimeout)
     {
         // Look at the header before SQLite does: given a file that is not a database, SQLite may still
         // tidy away its -wal and -shm companions on close, and those belong in the set-aside copy.
         CheckHeader(path);
-        var connection = CreateConnection(path);
+        var connection = CreateConnection(path, busyTimeout);
         try
         {
             connection.Open();
-            Pragma(connection, "PRAGMA busy_timeout = " + (BusyTimeoutSeconds * 1000).ToString(CultureInfo.InvariantCulture));
+            Pragma(connection, "PRAGMA busy_timeout = " + ((int)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
             var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new StoreCheckException("integrity check failed: " + check);

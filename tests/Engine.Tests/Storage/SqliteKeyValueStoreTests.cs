@@ -237,6 +237,34 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_FileLockedByAnotherWriter_FallsBackToMemoryWithoutMovingIt()
+    {
+        using (var store = OpenOnDisk()) store.SetInt("coins", 99);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _folder.File("prefs.db") + ";Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+
+        using (var locked = SqliteKeyValueStore.Open(_folder.Path, _log, TimeSpan.FromMilliseconds(200)))
+        {
+            Assert.IsType<MemoryKeyValueStore>(locked);
+            Assert.True(_capture.Contains("locked by another process", LogLevel.Error));
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"));
+        using (var rollback = other.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        using var reopened = OpenOnDisk();
+        Assert.Equal(99, reopened.GetInt("coins"));
+    }
+
+    [Fact]
     public void TwoStoresOnOneFile_InterleavedWrites_LoseNothing()
     {
         using (var first = OpenOnDisk())
