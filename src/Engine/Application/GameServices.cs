@@ -16,6 +16,8 @@ public sealed class GameServices : IDisposable
 {
     public const string LogFileName = "quarry.log";
 
+    private readonly List<Log> _attachedLogs = new();
+
     private GameServices(string dataFolder, IKeyValueStore store, FileLogSink? logFile, Log log, IReadOnlyList<string> arguments)
     {
         DataFolder = dataFolder;
@@ -94,7 +96,10 @@ public sealed class GameServices : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         world.Service<ApplicationServices>().PersistentDataPath = DataFolder;
         if (LogFile is not null && !ReferenceEquals(world.Log, Log) && world.Log.FindSink<FileLogSink>() is null)
+        {
             world.Log.AddSink(LogFile);
+            _attachedLogs.Add(world.Log);
+        }
     }
 
     /// <summary>Closes the store and the log file (a world that was given the store also closes it; closing twice is harmless).</summary>
@@ -104,6 +109,8 @@ public sealed class GameServices : IDisposable
         if (LogFile is not null)
         {
             Log.RemoveSink(LogFile);
+            foreach (var log in _attachedLogs) log.RemoveSink(LogFile);
+            _attachedLogs.Clear();
             LogFile.Dispose();
         }
     }

@@ -1,8 +1,6 @@
 using Quarry.Engine.Hosting;
 
-namespace Quarry.Engine.Tests.Application;
-
-using Application = Quarry.Engine.Application;
+namespace Quarry.Engine.Tests.AppServices;
 
 public sealed class ApplicationTests : IDisposable
 {

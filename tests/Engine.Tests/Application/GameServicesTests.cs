@@ -2,7 +2,7 @@ using Quarry.Engine.Hosting;
 using Quarry.Engine.Storage;
 using Quarry.Engine.Tests.Storage;
 
-namespace Quarry.Engine.Tests.Application;
+namespace Quarry.Engine.Tests.AppServices;
 
 public sealed class GameServicesTests : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class GameServicesTests : IDisposable
             using var host = new HeadlessHost(new HeadlessOptions { Store = services.Store, Arguments = services.Arguments });
             services.Attach(host.World);
 
-            Assert.Equal(_folder.Path, Quarry.Engine.Application.persistentDataPath);
+            Assert.Equal(_folder.Path, Application.persistentDataPath);
             Debug.Log("hello from the world");
             PlayerPrefs.SetInt("coins", 250);
         }

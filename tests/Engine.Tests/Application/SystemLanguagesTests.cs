@@ -1,4 +1,4 @@
-namespace Quarry.Engine.Tests.Application;
+namespace Quarry.Engine.Tests.AppServices;
 
 public sealed class SystemLanguagesTests
 {
