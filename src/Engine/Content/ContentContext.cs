@@ -155,7 +155,7 @@ public sealed class ContentContext
 
     private static bool IsPlainName(string name)
     {
-        if (name.Length == 0) return false;
+        if (name.Length == 0 || char.IsDigit(name[0])) return false;
         foreach (var ch in name)
             if (!char.IsLetterOrDigit(ch) && ch != '_' && ch != '$') return false;
         return true;
