@@ -55,6 +55,7 @@ public sealed class ContentLibrary : IWorldService
         }
     }
 
+    /// <summary>Number of cached look-ups (a resource may be cached under more than one spelling of its path).</summary>
     public int CachedCount => _cache.Count;
 
     /// <summary>Forgets every loaded resource; the next loads read the files again.</summary>
@@ -69,9 +70,16 @@ public sealed class ContentLibrary : IWorldService
     internal object? Load(string path, Type type, ContentContext? requester)
     {
         ArgumentNullException.ThrowIfNull(type);
+        if (path is null) return null;
+        // The path as the caller wrote it is tried first, so a repeated load is one dictionary look-up.
+        if (_cache.TryGetValue((path, type), out var hit)) return hit;
         var key = Normalize(path);
         if (key is null) return null;
-        if (_cache.TryGetValue((key, type), out var hit)) return hit;
+        if (_cache.TryGetValue((key, type), out hit))
+        {
+            _cache[(path, type)] = hit;
+            return hit;
+        }
 
         object? result;
         if (type == typeof(GameObject)) result = LoadTemplate(key);
@@ -79,7 +87,11 @@ public sealed class ContentLibrary : IWorldService
         else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject), requester) as GameObject)?.GetComponent(type);
         else result = LoadAsset(key, type);
 
-        if (result is not null) _cache[(key, type)] = result;
+        if (result is not null)
+        {
+            _cache[(key, type)] = result;
+            if (!ReferenceEquals(key, path)) _cache[(path, type)] = result;
+        }
         return result;
     }
 

@@ -93,6 +93,10 @@ internal static class ValueReader
                 throw InProperty(context, "$type", error);
             concrete = resolved!;
         }
+        else if (existing is not null && type.IsInstanceOfType(existing))
+        {
+            concrete = existing.GetType(); // a derived record from a template keeps its type
+        }
         if (concrete.IsAbstract || concrete.IsInterface)
             throw context.Error($"{TypeName(type)} is abstract; name the concrete type with \"$type\"");
 

@@ -132,7 +132,7 @@ public sealed class ResourcesTests : IDisposable
         var plan = hunt.GetComponent<HuntPlan>()!;
         var deer1 = hunt.transform.Find("Deer1")!;
         var deer2 = hunt.transform.Find("Deer2")!;
-        Assert.Equal([deer1.GetComponent<Critter>(), deer2.GetComponent<Critter>()], plan.critters);
+        Assert.Equal([deer1.GetComponent<Critter>()!, deer2.GetComponent<Critter>()!], plan.critters);
         Assert.Same(hunt.transform.Find("Points/Escape"), plan.escape);
 
         var critter1 = deer1.GetComponent<Critter>()!;
