@@ -48,6 +48,9 @@ public sealed class Terrain : Behaviour
     private float _minHeight;
     private float _maxHeight;
 
+    /// <summary>How many times the grid was built; caches over the ground compare it to notice a rebuild.</summary>
+    internal int _buildCount;
+
     /// <summary>The first enabled terrain of the current world, or null.</summary>
     public static Terrain? activeTerrain => World.CurrentOrNull?.Service<TerrainSet>().Active;
 
@@ -326,6 +329,7 @@ public sealed class Terrain : Behaviour
         }
         _built = s;
         _hasBuilt = true;
+        _buildCount++;
     }
 
     /// <summary>Fractal sum of value noise in [0, sum of amplitudes].</summary>
