@@ -22,7 +22,7 @@ public static class DemoScene
         settings.skyTopColor = SkyTop;
         settings.skyHorizonColor = SkyHorizon;
         settings.fogColor = SkyHorizon;
-        settings.fogDensity = 0.0085f;
+        settings.fogDensity = 0.0062f;
         settings.ambientSkyColor = new Color(0.50f, 0.58f, 0.70f);
         settings.ambientGroundColor = new Color(0.28f, 0.26f, 0.20f);
 
@@ -38,12 +38,12 @@ public static class DemoScene
         terrain.snowHeight = 30f;
         terrain.blend = 6f;
 
-        AddScatter(field, "Forest", 11, 420, new Vector2(256, 256), 58f, Trees());
-        AddScatter(field, "Rocks", 12, 60, new Vector2(200, 200), 20f, Rocks());
-        AddScatter(field, "Grass", 13, 500, new Vector2(140, 140), 0f, Grass());
+        AddScatter(field, "Forest", 11, 420, new Vector3(128f, 0f, 112f), new Vector2(256, 210), 62f, Trees());
+        AddScatter(field, "Rocks", 12, 60, new Vector3(128f, 0f, 128f), new Vector2(200, 200), 20f, Rocks());
+        AddScatter(field, "Grass", 13, 500, new Vector3(128f, 0f, 110f), new Vector2(140, 120), 0f, Grass());
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var eye = new Vector3(128f, 0f, 52f);
+        var eye = new Vector3(128f, 0f, 56f);
         eye.Y = field.SampleHeight(eye) + 3.2f;
         cameraObject.transform.position = eye;
         cameraObject.transform.rotation = Quat.Euler(6f, 0f, 0f);
@@ -57,10 +57,10 @@ public static class DemoScene
         new GameObject("Canvas").AddComponent<DemoCanvas>();
     }
 
-    private static void AddScatter(DemoHeightfield field, string name, int seed, int count, Vector2 area, float clear, List<ScatterKind> kinds)
+    private static void AddScatter(DemoHeightfield field, string name, int seed, int count, Vector3 centre, Vector2 area, float clear, List<ScatterKind> kinds)
     {
         var go = new GameObject(name);
-        go.transform.position = new Vector3(128f, 0f, 128f);
+        go.transform.position = centre;
         var s = go.AddComponent<Scatter>();
         s.seed = seed;
         s.count = count;
