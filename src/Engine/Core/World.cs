@@ -73,6 +73,7 @@ public sealed class World : IDisposable
         Scheduler = new FrameScheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneSystem(this);
+        Content.ContentLibrary.Install(this);
         Context = new MainThreadContext(Log);
         if (options.InstallSynchronizationContext)
         {
