@@ -134,6 +134,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             {
                 return OpenChecked(path, busyTimeout);
             }
+            catch (SqliteException e) when (IsLockedByOther(e))
+            {
+                // Another process repaired it first and is writing to the new store.
+                log.Error($"Key-value store {path} is locked by another process ({e.Message}); settings will not be kept after this run.");
+                return new MemoryKeyValueStore();
+            }
             catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
             {
                 failure = e.Message;
