@@ -309,6 +309,22 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Load_RequiredComponentListedLater_IsFilledInOnce()
+    {
+        _folder.Write("Resources/Gear/plate.json", """
+            { "components": [ { "$type": "Armour", "thickness": 2, "enabled": false }, { "$type": "HitZone", "zone": "Chest" } ] }
+            """);
+        _folder.Write("Resources/Gear/bare.json", """{ "components": [ { "$type": "Armour" } ] }""");
+
+        var plate = Resources.Load<GameObject>("Gear/plate")!;
+        var bare = Resources.Load<GameObject>("Gear/bare")!;
+
+        Assert.Equal("Chest", Assert.Single(plate.GetComponents<HitZone>()).zone);
+        Assert.False(plate.GetComponent<Armour>()!.enabled);
+        Assert.Single(bare.GetComponents<HitZone>());
+    }
+
+    [Fact]
     public void Instantiate_LoadedTemplate_GivesLiveCopyWithReferencesRemapped()
     {
         _folder.Write("Resources/Animals/deer.json", Deer);
