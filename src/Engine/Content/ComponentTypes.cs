@@ -57,7 +57,8 @@ public static class ComponentTypes
         error = string.Empty;
         var kind = baseType == typeof(Component) ? "component type" : "type";
         List<Type> candidates;
-        if (ByFullName.TryGetValue(name, out var exact))
+        var qualified = name.Contains('.', StringComparison.Ordinal) || name.Contains('+', StringComparison.Ordinal);
+        if (qualified && ByFullName.TryGetValue(name, out var exact))
         {
             candidates = [exact];
         }

@@ -65,9 +65,7 @@ public sealed class ContentLibrary : IWorldService
     /// The resource at <c>Resources/&lt;path&gt;.&lt;ext&gt;</c> as <paramref name="type"/>, or null when there is none.
     /// Throws <see cref="ContentException"/> when the file exists but is bad.
     /// </summary>
-    public object? Load(string path, Type type) => Load(path, type, null);
-
-    internal object? Load(string path, Type type, ContentContext? requester)
+    public object? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (path is null) return null;
@@ -83,8 +81,8 @@ public sealed class ContentLibrary : IWorldService
 
         object? result;
         if (type == typeof(GameObject)) result = LoadTemplate(key);
-        else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject), requester) as GameObject)?.transform;
-        else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject), requester) as GameObject)?.GetComponent(type);
+        else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject)) as GameObject)?.transform;
+        else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject)) as GameObject)?.GetComponent(type);
         else result = LoadAsset(key, type);
 
         if (result is not null)
