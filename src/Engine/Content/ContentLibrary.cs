@@ -28,7 +28,11 @@ public sealed class ContentLibrary : IWorldService
     {
     }
 
-    public ContentLibrary(string root) => _root = Path.GetFullPath(root);
+    public ContentLibrary(string root)
+    {
+        BuiltInImporters.EnsureRegistered();
+        _root = Path.GetFullPath(root);
+    }
 
     /// <summary>Gives <paramref name="world"/> its content library and lets it load scenes from content files.</summary>
     public static void Install(World world)

@@ -100,3 +100,8 @@ public sealed class Armour : Behaviour
 {
     public float thickness;
 }
+
+public sealed class Badge : Component
+{
+    public UI.Sprite? icon;
+}

@@ -274,6 +274,23 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Load_Png_GivesSpriteAndTexture()
+    {
+        // The signature and the start of the header chunk: 8 bytes, length, "IHDR", width 64, height 32.
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0];
+        Directory.CreateDirectory(Path.Combine(_folder.Root, "Resources/UI"));
+        File.WriteAllBytes(Path.Combine(_folder.Root, "Resources/UI/coin.png"), png);
+        _folder.Write("Resources/UI/badge.json", """{ "components": [ { "$type": "Badge", "icon": "@UI/coin" } ] }""");
+
+        var sprite = Resources.Load<UI.Sprite>("UI/coin")!;
+        var texture = Resources.Load<UI.Texture2D>("UI/coin")!;
+
+        Assert.Equal((64, 32), (texture.width, texture.height));
+        Assert.Equal(new Rect(0, 0, 64, 32), sprite.rect);
+        Assert.Same(sprite, Resources.Load<GameObject>("UI/badge")!.GetComponent<Badge>()!.icon);
+    }
+
+    [Fact]
     public void Load_CustomConverter_ReadsItsFormAndReportsErrorsAtItsPath()
     {
         ContentConverters.Register<Span>((json, context) =>
