@@ -19,7 +19,6 @@ public sealed class ContentLibrary : IWorldService
 
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();
     private readonly List<string> _loading = new();
-    private readonly List<ResourceImporters.Entry> _importers = new();
     private World? _world;
     private string _root;
 
@@ -134,8 +133,9 @@ public sealed class ContentLibrary : IWorldService
 
     private object? LoadAsset(string key, Type type)
     {
-        lock (_importers) ResourceImporters.Find(type, _importers);
-        foreach (var importer in _importers.ToArray())
+        var importers = new List<ResourceImporters.Entry>();
+        ResourceImporters.Find(type, importers);
+        foreach (var importer in importers)
         {
             var file = ResourceFile(key, importer.Extension);
             if (!File.Exists(file)) continue;

@@ -157,6 +157,24 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(template.move.target);
     }
 
+    [Theory]
+    [InlineData("""{ "Critter": { "helth": 1 } }""", "$.children[1].set.Critter.helth", "unknown field 'helth' of Critter")]
+    [InlineData("""{ "Critter": { "walk": { "target": "#Points/Nowhere" } } }""", "$.children[1].set.Critter.walk.target", "no object at '#Points/Nowhere'")]
+    [InlineData("""{ "HuntPlan": { "count": 1 } }""", "$.children[1].set.HuntPlan", "the placed template has no HuntPlan")]
+    [InlineData("""{ "Body/Tail/HitZone": { "damageMult": 1 } }""", "$.children[1].set['Body/Tail/HitZone']", "the placed template has no object 'Body/Tail'")]
+    public void Load_BadSet_ThrowsNamingThePlacingFileAndPath(string set, string jsonPath, string reason)
+    {
+        _folder.Write("Resources/Animals/deer.json", Deer);
+        _folder.Write("Resources/Hunts/bad.json", $$"""
+            { "children": [ { "name": "Points" }, { "template": "@Animals/deer", "set": {{set}} } ] }
+            """);
+
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Hunts/bad"));
+
+        Assert.Equal(("Resources/Hunts/bad.json", jsonPath), (e.File, e.JsonPath));
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Load_AtReference_GivesTheCachedTemplateOrItsComponent()
     {
