@@ -93,7 +93,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (content is null || !isActiveAndEnabled) return;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, null, out _pointerStartLocal);
+        // From the press, not from where the drag threshold was crossed: the content stays under the finger.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, null, out _pointerStartLocal);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }
