@@ -1,3 +1,5 @@
+// Compiled only by RaylibBaseline.csproj: Quarry.Bench also sees every .cs under bench/.
+#if RAYLIB_BASELINE
 using System.Diagnostics;
 using System.Numerics;
 using Quarry.Desktop.Canvas;
@@ -91,3 +93,4 @@ library.Dispose();
 shader.Dispose();
 world.Dispose();
 Raylib.CloseWindow();
+#endif
