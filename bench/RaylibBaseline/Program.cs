@@ -2,7 +2,7 @@
 #if RAYLIB_BASELINE
 using System.Diagnostics;
 using System.Numerics;
-using Quarry.Desktop.Canvas;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Demo;
 using Quarry.Desktop.Hosting;
 using Quarry.Desktop.Rendering;
