@@ -12,9 +12,21 @@ public class HuntSetup : Behaviour
 
     protected override void Awake()
     {
-        targets = GetComponentsInChildren<HuntTarget>();
+        // Children are switched on after this Awake while the hunt comes alive, so test their own flags.
+        var all = GetComponentsInChildren<HuntTarget>(true);
+        var active = new List<HuntTarget>(all.Length);
+        foreach (var t in all)
+            if (ActiveBelowSetup(t.transform)) active.Add(t);
+        targets = active.ToArray();
         if (targetsCount <= 0) targetsCount = targets.Length;
         if (string.IsNullOrEmpty(targetsType) && targets.Length > 0) targetsType = targets[0].huntTargetType;
+    }
+
+    private bool ActiveBelowSetup(Transform t)
+    {
+        for (var x = t; x is not null && x != transform; x = x.parent)
+            if (!x.gameObject.activeSelf) return false;
+        return gameObject.activeSelf;
     }
 
     /// <summary>Whether <paramref name="kind"/> is the kind this hunt is after.</summary>
