@@ -29,7 +29,8 @@ public class TouchInputZone : Behaviour
     public bool exclusiveDblClick = true;
     public bool alwaysMouseMove;
 
-    private float _prevClickTime;
+    // Minus infinity rather than 0, so that a first tap early in the run is not taken for a double click.
+    private float _prevClickTime = float.NegativeInfinity;
     private float _pointDownTime;
     private Vector2 _pointDownPos;
     private int _currentPointerId = -1;
