@@ -110,7 +110,7 @@ public class WeaponGun : Behaviour
         if (cam is not null)
         {
             var ray = new Ray(cam.transform.position, cam.transform.forward);
-            if (Physics.Raycast(ray, out var hit, ShotDistance, traceLayers))
+            if (Physics.Raycast(ray, out var hit, ShotDistance, traceLayers) && hit.collider is not null)
             {
                 var marker = new GameObject("hit");
                 marker.transform.SetParent(hit.collider.transform, false);

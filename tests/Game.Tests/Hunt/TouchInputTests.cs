@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Engine.Hosting;
+using Quarry.Engine.UI;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -19,8 +20,15 @@ public sealed class TouchInputTests : IDisposable
         var zone = go.AddComponent<T>();
         if (rect is not null)
         {
-            var r = go.AddComponent<RectTransform>();
-            r.screenRect = rect.Value;
+            // A screen canvas at the 1920 x 1080 reference size: one canvas unit per pixel.
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            go.transform.SetParent(canvas.transform, false);
+            var r = RectTransform.Of(go);
+            r.anchorMin = Vector2.Zero;
+            r.anchorMax = Vector2.Zero;
+            r.pivot = Vector2.Zero;
+            r.sizeDelta = rect.Value.size;
+            r.anchoredPosition = rect.Value.position;
             zone.checkRect = r;
         }
         zone.onDown += p => _events.Add($"down {p.X},{p.Y}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Engine.UI;
 using Quarry.Engine;
 
 /// <summary>
