@@ -51,7 +51,19 @@ public class StandInHuntServices : IHuntServices
     public virtual T? InstanceById<T>(string id) where T : class
     {
         if (string.IsNullOrEmpty(id)) return null;
-        if (!templates.TryGetValue(id, out var template)) template = Resources.Load<GameObject>(id)!;
+        if (!templates.TryGetValue(id, out var template))
+        {
+            try
+            {
+                template = Resources.Load<GameObject>(id)!;
+            }
+            catch (Quarry.Engine.Content.ContentException e)
+            {
+                // A broken file is reported with its path and reason; the game goes on without it.
+                Debug.LogError(e.Message);
+                return null;
+            }
+        }
         if (template is null)
         {
             Debug.LogError("Unknown: [" + id + "] not found in resources");
