@@ -1,6 +1,8 @@
+// Compiled only by RaylibBaseline.csproj: Quarry.Bench also sees every .cs under bench/.
+#if RAYLIB_BASELINE
 using System.Diagnostics;
 using System.Numerics;
-using Quarry.Desktop.Canvas;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Demo;
 using Quarry.Desktop.Hosting;
 using Quarry.Desktop.Rendering;
@@ -91,3 +93,4 @@ library.Dispose();
 shader.Dispose();
 world.Dispose();
 Raylib.CloseWindow();
+#endif

@@ -32,7 +32,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
     {
         var shot = _shot.Get();
         // The panel's right part (no text there) and the button's left edge, in reference units.
-        var panel = shot.AverageRef(new EngineRect(600, 700, 60, 60));
+        var panel = shot.AverageRef(new EngineRect(665, 700, 25, 150));
         // The panel is translucent: whatever lies behind shows through by (1 - alpha) at most.
         var p = DemoCanvas.PanelColor;
         bool Blend(float source, float seen) => seen >= source * p.a - 0.02f && seen <= source * p.a + (1f - p.a) + 0.02f;
@@ -51,6 +51,20 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         Assert.True(amber > 300, "the Cyrillic line should be amber text, found " + amber + " amber pixels");
         var buttonText = shot.CountRef(DemoCanvas.ButtonRect, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
         Assert.True(buttonText > 100, "the button should carry white text, found " + buttonText);
+    }
+
+    [DisplayFact]
+    public void Screenshot_Demo_RadialGaugeFillsClockwiseFromTheTop()
+    {
+        var shot = _shot.Get();
+        var g = DemoCanvas.GaugeRect;
+        bool Amber(EngineColor c) => c.r > 0.85f && c.g is > 0.65f and < 0.9f && c.b < 0.5f;
+        var quarter = new Func<float, float, EngineRect>((x, y) => new EngineRect(g.x + x * g.width / 2f + 8, g.y + y * g.height / 2f + 8, g.width / 2f - 16, g.height / 2f - 16));
+        // 70 % from twelve o'clock clockwise: top-right, bottom-right and bottom-left are full, top-left is empty.
+        Assert.True(shot.CountRef(quarter(1, 1), Amber) > 200, "top-right quarter should be filled");
+        Assert.True(shot.CountRef(quarter(1, 0), Amber) > 200, "bottom-right quarter should be filled");
+        Assert.True(shot.CountRef(quarter(0, 0), Amber) > 200, "bottom-left quarter should be filled");
+        Assert.Equal(0, shot.CountRef(quarter(0, 1), Amber));
     }
 
     private static void AssertClose(EngineColor expected, EngineColor actual, float tolerance, string what)

@@ -54,7 +54,7 @@ public static class DemoScene
         Boar(field, "Boar", new Vector3(118f, 0f, 70f), 100f);
         Bear(field, "Bear", new Vector3(142f, 0f, 96f), -140f);
 
-        new GameObject("Canvas").AddComponent<DemoCanvas>();
+        DemoCanvas.Build();
     }
 
     private static void AddScatter(DemoHeightfield field, string name, int seed, int count, Vector3 centre, Vector2 area, float clear, List<ScatterKind> kinds)

@@ -3,43 +3,46 @@ using Quarry.Engine;
 
 namespace Quarry.Desktop.Hosting;
 
-/// <summary>Creates the world both hosts run: its log (console and a file in the data folder), arguments and scenes.</summary>
-internal static class GameBootstrap
+/// <summary>
+/// Creates the world both hosts run: the data folder, log file and store (through <see cref="GameServices"/>),
+/// the game's arguments, the application facts the host knows, and the first scene.
+/// </summary>
+internal sealed class GameBootstrap : IDisposable
 {
-    public static World CreateWorld(DesktopOptions options)
+    private GameBootstrap(GameServices services, World world)
+    {
+        Services = services;
+        World = world;
+    }
+
+    public GameServices Services { get; }
+
+    public World World { get; }
+
+    public ApplicationServices Application => World.Service<ApplicationServices>();
+
+    public static GameBootstrap Start(DesktopOptions options, bool window)
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var dataDir = ResolveDataDir(options.DataDir);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            log.AddSink(new FileLogSink(Path.Combine(dataDir, "quarry.log")));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("The log file in " + dataDir + " couldn't be opened: " + e.Message);
-        }
-        var world = World.Create(new WorldOptions { Log = log, Arguments = options.GameArguments.ToArray() });
+        var serviceArgs = options.DataDir is null ? Array.Empty<string>() : ["--data-dir", options.DataDir];
+        var services = GameServices.Open(serviceArgs, log);
+        var world = World.Create(new WorldOptions { Log = log, Store = services.Store, Arguments = options.GameArguments.ToArray() });
+        services.Attach(world);
+        var app = world.Service<ApplicationServices>();
+        app.Platform = window ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Headless;
+        app.GraphicsDeviceType = window ? GraphicsDeviceType.OpenGLCore : GraphicsDeviceType.Null;
         DemoScene.Register(world);
         world.Scenes.LoadSceneAsync(options.Scene);
-        return world;
+        return new GameBootstrap(services, world);
     }
 
-    /// <summary>--data-dir, else $XDG_DATA_HOME/quarry, else ~/.local/share/quarry.</summary>
-    public static string ResolveDataDir(string? overrideDir)
+    /// <summary>Disposes the world (services, store), then the store and log file, then the log.</summary>
+    public void Dispose()
     {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quarry");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "quarry");
-    }
-
-    /// <summary>Disposes the world (store closed) and then the log (file flushed).</summary>
-    public static void Shutdown(World world)
-    {
-        var log = world.Log;
-        world.Dispose();
+        var log = World.Log;
+        World.Dispose();
+        Services.Dispose();
         log.Dispose();
     }
 }

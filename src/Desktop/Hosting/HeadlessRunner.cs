@@ -12,7 +12,8 @@ internal static class HeadlessRunner
 
     public static int Run(DesktopOptions options)
     {
-        var world = GameBootstrap.CreateWorld(options);
+        using var game = GameBootstrap.Start(options, window: false);
+        var world = game.World;
         world.Screen.Resize(1280, 720);
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
@@ -22,7 +23,7 @@ internal static class HeadlessRunner
         {
             var clock = Stopwatch.StartNew();
             var last = Stopwatch.GetTimestamp();
-            for (var frame = 0; !stop && (options.Frames is null || frame < options.Frames); frame++)
+            for (var frame = 0; !stop && !game.Application.IsQuitting && (options.Frames is null || frame < options.Frames); frame++)
             {
                 world.Step(Step);
                 var now = Stopwatch.GetTimestamp();
@@ -38,7 +39,6 @@ internal static class HeadlessRunner
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            GameBootstrap.Shutdown(world);
         }
         if (stats is not null) Console.WriteLine(stats.Summary());
         return 0;

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Quarry.Desktop.Audio;
-using Quarry.Desktop.Canvas;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Input;
 using Quarry.Desktop.Rendering;
 using Quarry.Engine;
+using Quarry.Engine.UI;
 using Raylib_cs;
 
 namespace Quarry.Desktop.Hosting;
@@ -34,7 +35,9 @@ internal static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
 
-        var world = GameBootstrap.CreateWorld(options);
+        var game = GameBootstrap.Start(options, window: true);
+        var world = game.World;
+        var app = game.Application;
         var renderer = GraphicsInfo.Renderer();
         world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
@@ -43,11 +46,13 @@ internal static class WindowHost
         var fonts = new FontLibrary(options.Font);
         if (fonts.Path is not null) world.Log.Info("Font: " + fonts.Path);
         var worldRenderer = new WorldRenderer();
-        var canvas = new CanvasRenderer(fonts);
+        var measurer = new RaylibTextMeasurer(fonts);
+        var ui = world.Service<UICanvasSystem>();
+        ui.textMeasurer = measurer;
+        var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
         var audio = new RaylibAudio();
         world.SetService(audio);
-        var drawList = world.Service<CanvasDrawList>();
         var stats = options.Stats ? new FrameStats() : null;
         var fixedStep = options.Frames is not null;
         var targetFps = -1;
@@ -59,21 +64,21 @@ internal static class WindowHost
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
-                if (Raylib.WindowShouldClose()) break;
-                var wantFps = fixedStep ? 0 : DefaultTargetFrameRate;
+                if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                var wantFps = fixedStep ? 0 : app.TargetFrameRate > 0 ? app.TargetFrameRate : DefaultTargetFrameRate;
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
                 input.Poll(world.Input, h);
+                app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
-                drawList.Clear();
                 world.BeginFrame(dt);
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
-                canvas.Draw(drawList, w, h);
+                canvas.Draw(ui.drawList, w, h);
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log)) exitCode = 1;
                 Raylib.EndDrawing();
@@ -89,7 +94,7 @@ internal static class WindowHost
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
-            GameBootstrap.Shutdown(world); // disposes the audio service, closes the store, flushes the log
+            game.Dispose(); // disposes the audio service, closes the store, flushes the log
             Raylib.CloseWindow();
         }
         if (stats is not null) Console.WriteLine(stats.Summary());

@@ -141,7 +141,7 @@ public sealed class ContentLibrary : IWorldService
             if (!File.Exists(file)) continue;
             try
             {
-                return importer.Import(file);
+                return ObjectCloner.MarkShared(importer.Import(file));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -162,7 +162,7 @@ public sealed class ContentLibrary : IWorldService
         if (type == typeof(object) || typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)) return null;
         var json = ResourceFile(key, ".json");
         if (!File.Exists(json)) return null;
-        return ReadDataAsset(json, type);
+        return ObjectCloner.MarkShared(ReadDataAsset(json, type));
     }
 
     /// <summary>A data asset: the file's root read as <paramref name="type"/> (settings tables, catalogues, controllers).</summary>

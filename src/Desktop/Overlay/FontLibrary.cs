@@ -3,7 +3,7 @@ using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 using Quarry.Engine;
 using Raylib_cs;
 
-namespace Quarry.Desktop.Canvas;
+namespace Quarry.Desktop.Overlay;
 
 /// <summary>
 /// The interface font: a TrueType file (--font, fontconfig's sans-serif, then common paths) rendered as a
