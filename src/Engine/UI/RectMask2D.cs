@@ -1,0 +1,18 @@
+namespace Quarry.Engine.UI;
+
+/// <summary>
+/// Clips everything below it to its rectangle: hidden parts are neither drawn nor hit by pointers.
+/// Scroll views put one on their viewport.
+/// </summary>
+public sealed class RectMask2D : Behaviour
+{
+}
+
+/// <summary>
+/// Clips its children to its rectangle like <see cref="RectMask2D"/> (the clip is rectangular, not the
+/// graphic's shape); <see cref="showMaskGraphic"/> off hides the mask's own graphic.
+/// </summary>
+public sealed class Mask : Behaviour
+{
+    public bool showMaskGraphic = true;
+}
