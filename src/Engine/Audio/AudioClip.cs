@@ -20,6 +20,12 @@ public sealed class AudioClip
         this.filePath = filePath;
     }
 
+    /// <summary>An empty, silent clip of no length (for code that only needs a named clip).</summary>
+    public AudioClip()
+        : this(string.Empty, 1, 44100, 0, 16, false, ReadOnlyMemory<byte>.Empty, null)
+    {
+    }
+
     public string name { get; set; }
 
     public int channels { get; }
