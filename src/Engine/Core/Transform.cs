@@ -16,6 +16,12 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _dirty = true;
+
+    /// <summary>
+    /// Goes up whenever the world placement may have changed (on the step from clean to dirty), so world
+    /// services such as physics can keep placement-derived data and refresh it only after a change.
+    /// </summary>
+    internal int _changeVersion;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
@@ -344,6 +350,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
+        _changeVersion++;
         foreach (var child in _children) child.MarkDirty();
     }
 

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Quarry.Engine;
+
+/// <summary>
+/// A shape that physics queries can strike. The world placement is read from the transform when a
+/// query needs it and kept until the transform (or a shape field) changes, so colliders on moving
+/// animals are always queried where they are now. Registered with its world's physics while enabled
+/// and active.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>Triggers are seen by queries only when the query (or <see cref="Physics.queriesHitTriggers"/>) asks for them.</summary>
+    public bool isTrigger;
+
+    internal PhysicsWorld? _physics;
+    internal int _index = -1;
+    internal int _version = -1;
+    internal Vector3 _min;
+    internal Vector3 _max;
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            Refresh();
+            return new Bounds((_min + _max) * 0.5f, _max - _min);
+        }
+    }
+
+    /// <summary>The rigid body on this object or its nearest ancestor, or null.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        Refresh();
+        return ClosestPointWorld(position);
+    }
+
+    /// <summary>The point of <see cref="bounds"/> nearest to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        Refresh();
+        return Vector3.Clamp(position, _min, _max);
+    }
+
+    /// <summary>Casts a ray against this collider alone, ignoring layers, triggers and the enabled state.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        if (!(maxDistance >= 0f)) return false;
+        Refresh();
+        if (!Geometry.RayAabb(ray.origin, ray.direction, _min, _max, maxDistance, out _, out _)) return false;
+        if (!RayShape(ray.origin, ray.direction, maxDistance, out var t, out var normal) || t > maxDistance) return false;
+        hitInfo = new RaycastHit(this, ray.origin + ray.direction * t, normal, t);
+        return true;
+    }
+
+    // ---- shape interface for the physics world --------------------------------------------------
+
+    /// <summary>Brings the cached world shape up to date when the transform or a shape field changed.</summary>
+    internal void Refresh()
+    {
+        var v = transform._changeVersion;
+        if (v == _version && !ShapeChanged()) return;
+        _version = v;
+        UpdateWorldShape();
+    }
+
+    /// <summary>Whether a shape field differs from what the cached world shape was built from.</summary>
+    internal abstract bool ShapeChanged();
+
+    /// <summary>Recomputes the world shape and <see cref="_min"/>/<see cref="_max"/>.</summary>
+    internal abstract void UpdateWorldShape();
+
+    /// <summary>Entry distance and surface normal of a ray (unit direction); no hit when it starts inside.</summary>
+    internal abstract bool RayShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
+
+    /// <summary>Entry distance of a sphere's centre moving along a unit direction; no hit when it starts overlapping.</summary>
+    internal abstract bool SweepSphereShape(Vector3 origin, Vector3 direction, float radius, float maxDistance, out float distance);
+
+    /// <summary>Closest point of the (refreshed) shape.</summary>
+    internal abstract Vector3 ClosestPointWorld(Vector3 position);
+
+    internal virtual bool OverlapsSphere(Vector3 center, float radius) =>
+        Vector3.DistanceSquared(ClosestPointWorld(center), center) <= radius * radius;
+
+    /// <summary>Whether this collider stands still for contacts: no rigid body, or a kinematic one.</summary>
+    internal bool IsStatic
+    {
+        get
+        {
+            var rb = attachedRigidbody;
+            return rb is null || rb.isKinematic;
+        }
+    }
+
+    protected sealed override void OnEnable()
+    {
+        var world = gameObject.World;
+        if (world is null) return;
+        _version = -1;
+        world.Service<PhysicsWorld>().Add(this);
+    }
+
+    protected sealed override void OnDisable() => _physics?.Remove(this);
+
+    /// <summary>World axes (unit), scale per local axis and translation of the transform, from its matrix.</summary>
+    internal void ReadPlacement(out Vector3 u0, out Vector3 u1, out Vector3 u2, out Vector3 scale, out Matrix4x4 m)
+    {
+        m = transform.localToWorldMatrix;
+        u0 = new Vector3(m.M11, m.M12, m.M13);
+        u1 = new Vector3(m.M21, m.M22, m.M23);
+        u2 = new Vector3(m.M31, m.M32, m.M33);
+        scale = new Vector3(u0.Length(), u1.Length(), u2.Length());
+        u0 = scale.X > 1e-12f ? u0 / scale.X : Vector3.UnitX;
+        u1 = scale.Y > 1e-12f ? u1 / scale.Y : Vector3.UnitY;
+        u2 = scale.Z > 1e-12f ? u2 / scale.Z : Vector3.UnitZ;
+    }
+}
