@@ -33,9 +33,17 @@ public static class DemoScene
         light.intensity = 0.85f;
 
         var terrainObject = new GameObject("Terrain");
-        var field = terrainObject.AddComponent<DemoHeightfield>();
+        var field = terrainObject.AddComponent<Terrain>();
+        field.size = new Vector3(256f, 70f, 256f);
+        field.resolution = 129;
+        field.seed = 3;
+        field.frequency = 0.009f;
+        field.flatCenter = new Vector2(128f, 90f);
+        field.flatRadius = 45f;
+        field.flatFalloff = 40f;
+        field.flatStrength = 0.75f;
         var terrain = terrainObject.AddComponent<TerrainRenderer>();
-        terrain.snowHeight = 30f;
+        terrain.snowHeight = 52f;
         terrain.blend = 6f;
 
         AddScatter(field, "Forest", 11, 420, new Vector3(128f, 0f, 112f), new Vector2(256, 210), 62f, Trees());
@@ -46,8 +54,11 @@ public static class DemoScene
         var eye = new Vector3(128f, 0f, 56f);
         eye.Y = field.SampleHeight(eye) + 3.2f;
         cameraObject.transform.position = eye;
-        cameraObject.transform.rotation = Quat.Euler(6f, 0f, 0f);
-        cameraObject.AddComponent<DemoCamera>();
+        cameraObject.transform.rotation = Quat.Euler(3f, 0f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.nearClipPlane = 0.1f;
+        camera.farClipPlane = 600f;
 
         Deer(field, "Deer1", new Vector3(124f, 0f, 78f), 25f);
         Deer(field, "Deer2", new Vector3(134f, 0f, 86f), -60f);
@@ -57,7 +68,7 @@ public static class DemoScene
         DemoCanvas.Build();
     }
 
-    private static void AddScatter(DemoHeightfield field, string name, int seed, int count, Vector3 centre, Vector2 area, float clear, List<ScatterKind> kinds)
+    private static void AddScatter(Terrain field, string name, int seed, int count, Vector3 centre, Vector2 area, float clear, List<ScatterKind> kinds)
     {
         var go = new GameObject(name);
         go.transform.position = centre;
@@ -111,7 +122,7 @@ public static class DemoScene
         },
     ];
 
-    private static GameObject Animal(DemoHeightfield field, string name, Vector3 at, float yaw)
+    private static GameObject Animal(Terrain field, string name, Vector3 at, float yaw)
     {
         var root = new GameObject(name);
         at.Y = field.SampleHeight(at);
@@ -141,7 +152,7 @@ public static class DemoScene
             Part(root, n, PrimitiveShape.Cylinder, new Vector3(px, length / 2f, pz), color, radius: radius, height: length);
     }
 
-    private static void Deer(DemoHeightfield field, string name, Vector3 at, float yaw)
+    private static void Deer(Terrain field, string name, Vector3 at, float yaw)
     {
         var coat = new Color(0.60f, 0.40f, 0.24f);
         var root = Animal(field, name, at, yaw);
@@ -154,7 +165,7 @@ public static class DemoScene
         Legs(root, 0.17f, 0.5f, -0.5f, 0.95f, 0.05f, new Color(0.45f, 0.30f, 0.18f));
     }
 
-    private static void Boar(DemoHeightfield field, string name, Vector3 at, float yaw)
+    private static void Boar(Terrain field, string name, Vector3 at, float yaw)
     {
         var coat = new Color(0.30f, 0.24f, 0.20f);
         var root = Animal(field, name, at, yaw);
@@ -164,7 +175,7 @@ public static class DemoScene
         Legs(root, 0.18f, 0.4f, -0.4f, 0.4f, 0.06f, coat);
     }
 
-    private static void Bear(DemoHeightfield field, string name, Vector3 at, float yaw)
+    private static void Bear(Terrain field, string name, Vector3 at, float yaw)
     {
         var coat = new Color(0.28f, 0.18f, 0.11f);
         var root = Animal(field, name, at, yaw);
