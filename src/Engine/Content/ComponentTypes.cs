@@ -18,6 +18,7 @@ public static class ComponentTypes
     private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
     private static readonly Dictionary<(string Name, Type Base), Type> Resolved = new();
     private static int _loadedCountAtScan = -1;
+    private static bool _probedBaseDirectory;
 
     /// <summary>Adds an assembly's types to the search (for assemblies loaded in unusual ways, e.g. plug-ins).</summary>
     public static void RegisterAssembly(Assembly assembly)
@@ -45,7 +46,14 @@ public static class ComponentTypes
             if (Resolved.TryGetValue((name, baseType), out type)) return true;
             // A type may live in an assembly loaded since the last scan.
             EnsureScanned();
-            if (!Find(name, baseType, out type, out error)) return false;
+            if (!Find(name, baseType, out type, out error))
+            {
+                // The compiler drops references an assembly never uses in code; the application's folder still has them.
+                if (_probedBaseDirectory || !error.StartsWith("unknown", StringComparison.Ordinal)) return false;
+                _probedBaseDirectory = true;
+                ProbeBaseDirectory();
+                if (!Find(name, baseType, out type, out error)) return false;
+            }
             Resolved[(name, baseType)] = type!;
             return true;
         }
@@ -57,7 +65,8 @@ public static class ComponentTypes
         error = string.Empty;
         var kind = baseType == typeof(Component) ? "component type" : "type";
         List<Type> candidates;
-        if (ByFullName.TryGetValue(name, out var exact))
+        var qualified = name.Contains('.', StringComparison.Ordinal) || name.Contains('+', StringComparison.Ordinal);
+        if (qualified && ByFullName.TryGetValue(name, out var exact))
         {
             candidates = [exact];
         }
@@ -104,6 +113,31 @@ public static class ComponentTypes
         var entry = Assembly.GetEntryAssembly();
         if (entry is not null) Walk(entry);
         foreach (var a in loaded) Walk(a);
+        _loadedCountAtScan = AppDomain.CurrentDomain.GetAssemblies().Length;
+    }
+
+    private static void ProbeBaseDirectory()
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            if (IsFramework(Path.GetFileNameWithoutExtension(file))) continue;
+            try
+            {
+                Walk(Assembly.Load(AssemblyName.GetAssemblyName(file)));
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException)
+            {
+            }
+        }
         _loadedCountAtScan = AppDomain.CurrentDomain.GetAssemblies().Length;
     }
 

@@ -122,7 +122,7 @@ public sealed class ContentContext
         object? resource;
         try
         {
-            resource = Library.Load(path, lookup, this);
+            resource = Library.Load(path, lookup);
         }
         catch (ContentException e)
         {

@@ -19,7 +19,6 @@ public sealed class ContentLibrary : IWorldService
 
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();
     private readonly List<string> _loading = new();
-    private readonly List<ResourceImporters.Entry> _importers = new();
     private World? _world;
     private string _root;
 
@@ -28,7 +27,11 @@ public sealed class ContentLibrary : IWorldService
     {
     }
 
-    public ContentLibrary(string root) => _root = Path.GetFullPath(root);
+    public ContentLibrary(string root)
+    {
+        BuiltInImporters.EnsureRegistered();
+        _root = Path.GetFullPath(root);
+    }
 
     /// <summary>Gives <paramref name="world"/> its content library and lets it load scenes from content files.</summary>
     public static void Install(World world)
@@ -65,9 +68,7 @@ public sealed class ContentLibrary : IWorldService
     /// The resource at <c>Resources/&lt;path&gt;.&lt;ext&gt;</c> as <paramref name="type"/>, or null when there is none.
     /// Throws <see cref="ContentException"/> when the file exists but is bad.
     /// </summary>
-    public object? Load(string path, Type type) => Load(path, type, null);
-
-    internal object? Load(string path, Type type, ContentContext? requester)
+    public object? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (path is null) return null;
@@ -83,8 +84,8 @@ public sealed class ContentLibrary : IWorldService
 
         object? result;
         if (type == typeof(GameObject)) result = LoadTemplate(key);
-        else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject), requester) as GameObject)?.transform;
-        else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject), requester) as GameObject)?.GetComponent(type);
+        else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject)) as GameObject)?.transform;
+        else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject)) as GameObject)?.GetComponent(type);
         else result = LoadAsset(key, type);
 
         if (result is not null)
@@ -132,14 +133,15 @@ public sealed class ContentLibrary : IWorldService
 
     private object? LoadAsset(string key, Type type)
     {
-        lock (_importers) ResourceImporters.Find(type, _importers);
-        foreach (var importer in _importers.ToArray())
+        var importers = new List<ResourceImporters.Entry>();
+        ResourceImporters.Find(type, importers);
+        foreach (var importer in importers)
         {
             var file = ResourceFile(key, importer.Extension);
             if (!File.Exists(file)) continue;
             try
             {
-                return importer.Import(file);
+                return ObjectCloner.MarkShared(importer.Import(file));
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -160,7 +162,7 @@ public sealed class ContentLibrary : IWorldService
         if (type == typeof(object) || typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)) return null;
         var json = ResourceFile(key, ".json");
         if (!File.Exists(json)) return null;
-        return ReadDataAsset(json, type);
+        return ObjectCloner.MarkShared(ReadDataAsset(json, type));
     }
 
     /// <summary>A data asset: the file's root read as <paramref name="type"/> (settings tables, catalogues, controllers).</summary>

@@ -30,6 +30,12 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Part of the speed into a surface given back on impact, 0..1.</summary>
     public float bounciness;
 
+    /// <summary>
+    /// Slowing of rolling and creeping along a surface, as a fraction of gravity: 0.2 stops a ball on slopes up
+    /// to about 11°, so dropped parts come to lie instead of rolling on forever.
+    /// </summary>
+    public float rollingFriction = 0.2f;
+
     /// <summary>Centre of mass in local space.</summary>
     public Vector3 centerOfMass;
 
@@ -214,11 +220,14 @@ public sealed class Rigidbody : Behaviour
         _grounded = true;
 
         // Positions: push out so that no contact stays deeper than the correction already made along its normal.
+        // Ground-like contacts push straight up, so that a body resting on a slope does not creep down it.
         var correction = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
-            var need = ContactDepth[i] - Vector3.Dot(correction, ContactNormal[i]);
-            if (need > 0f) correction += ContactNormal[i] * need;
+            var n = ContactNormal[i];
+            var dir = n.Y > 0.7f ? Vector3.UnitY : n;
+            var need = (ContactDepth[i] - Vector3.Dot(correction, n)) / Vector3.Dot(dir, n);
+            if (need > 0f) correction += dir * need;
         }
         transform.position += correction;
 
@@ -254,7 +263,21 @@ public sealed class Rigidbody : Behaviour
                 }
             }
         }
-        // Resting contact: bleed off what is left of small motions so that parts come to lie still.
+        // Rolling resistance along the mean contact normal, then bleed off what is left of small motions.
+        var mean = Vector3.Zero;
+        for (var i = 0; i < count; i++) mean += ContactNormal[i];
+        if (mean.LengthSquared() > 1e-8f)
+        {
+            mean = Vector3.Normalize(mean);
+            var along = _velocity - mean * Vector3.Dot(_velocity, mean);
+            var speed = along.Length();
+            if (speed > 1e-6f)
+            {
+                var keep = MathF.Max(0f, speed - MathF.Max(0f, rollingFriction) * gravity.Length() * dt) / speed;
+                _velocity -= along * (1f - keep);
+                _angularVelocity *= keep;
+            }
+        }
         if (_velocity.LengthSquared() < 0.01f) _velocity *= 0.5f;
         _angularVelocity *= MathF.Max(0f, 1f - 2f * dt);
         if (_angularVelocity.LengthSquared() < 0.01f) _angularVelocity *= 0.5f;

@@ -111,26 +111,85 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return new MemoryKeyValueStore();
         }
 
-        string asidePath;
+        // Two games started together on a damaged file must not both set it aside: the second would rename
+        // the fresh store the first has just made. Whoever holds the lock looks again before moving anything.
+        FileStream? recoveryLock;
         try
         {
-            asidePath = MoveAside(path);
+            recoveryLock = AcquireRecoveryLock(path + ".lock", busyTimeout);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Key-value store {path} cannot be opened ({failure}) and cannot be moved aside ({e.Message}); settings will not be kept after this run.");
+            recoveryLock = null; // a folder we cannot write in; moving aside below fails and says so
+        }
+        if (recoveryLock is null && File.Exists(path + ".lock"))
+        {
+            log.Error($"Key-value store {path} cannot be opened ({failure}) and another process is repairing it; settings will not be kept after this run.");
             return new MemoryKeyValueStore();
         }
 
-        log.Error($"Key-value store {path} cannot be opened ({failure}); moved it to {asidePath} and started an empty store.");
-        try
+        using (recoveryLock)
         {
-            return OpenChecked(path, busyTimeout);
+            try
+            {
+                return OpenChecked(path, busyTimeout);
+            }
+            catch (SqliteException e) when (IsLockedByOther(e))
+            {
+                // Another process repaired it first and is writing to the new store.
+                log.Error($"Key-value store {path} is locked by another process ({e.Message}); settings will not be kept after this run.");
+                return new MemoryKeyValueStore();
+            }
+            catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+            }
+
+            string asidePath;
+            try
+            {
+                asidePath = MoveAside(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Key-value store {path} cannot be opened ({failure}) and cannot be moved aside ({e.Message}); settings will not be kept after this run.");
+                return new MemoryKeyValueStore();
+            }
+
+            log.Error($"Key-value store {path} cannot be opened ({failure}); moved it to {asidePath} and started an empty store.");
+            try
+            {
+                return OpenChecked(path, busyTimeout);
+            }
+            catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Key-value store {path} cannot be created ({e.Message}); settings will not be kept after this run.");
+                return new MemoryKeyValueStore();
+            }
         }
-        catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>
+    /// An exclusive lock on <paramref name="lockPath"/> (an advisory file lock, released when the process dies);
+    /// null when another process holds it for longer than <paramref name="timeout"/>.
+    /// </summary>
+    private static FileStream? AcquireRecoveryLock(string lockPath, TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (true)
         {
-            log.Error($"Key-value store {path} cannot be created ({e.Message}); settings will not be kept after this run.");
-            return new MemoryKeyValueStore();
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(lockPath) && Environment.TickCount64 < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            catch (IOException) when (File.Exists(lockPath))
+            {
+                return null;
+            }
         }
     }
 

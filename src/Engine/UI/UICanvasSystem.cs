@@ -100,7 +100,7 @@ public sealed class UICanvasSystem : IWorldService
     private void OnInputPhase()
     {
         RefreshRaycastTargets();
-        if (_world is not null && _world.TryGetService<EventSystem>(out var events)) events.Process();
+        _world?.Service<EventSystem>().Process();
     }
 
     private void OnPostLateUpdate() => BuildDrawList();

@@ -93,3 +93,15 @@ public sealed class FakeSprite
 {
     public string path = string.Empty;
 }
+
+/// <summary>Needs a hit zone beside it, which content may list after it.</summary>
+[RequireComponent(typeof(HitZone))]
+public sealed class Armour : Behaviour
+{
+    public float thickness;
+}
+
+public sealed class Badge : Component
+{
+    public global::Quarry.Engine.UI.Sprite? icon;
+}

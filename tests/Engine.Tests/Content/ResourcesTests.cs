@@ -157,6 +157,24 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(template.move.target);
     }
 
+    [Theory]
+    [InlineData("""{ "Critter": { "helth": 1 } }""", "$.children[1].set.Critter.helth", "unknown field 'helth' of Critter")]
+    [InlineData("""{ "Critter": { "walk": { "target": "#Points/Nowhere" } } }""", "$.children[1].set.Critter.walk.target", "no object at '#Points/Nowhere'")]
+    [InlineData("""{ "HuntPlan": { "count": 1 } }""", "$.children[1].set.HuntPlan", "the placed template has no HuntPlan")]
+    [InlineData("""{ "Body/Tail/HitZone": { "damageMult": 1 } }""", "$.children[1].set['Body/Tail/HitZone']", "the placed template has no object 'Body/Tail'")]
+    public void Load_BadSet_ThrowsNamingThePlacingFileAndPath(string set, string jsonPath, string reason)
+    {
+        _folder.Write("Resources/Animals/deer.json", Deer);
+        _folder.Write("Resources/Hunts/bad.json", $$"""
+            { "children": [ { "name": "Points" }, { "template": "@Animals/deer", "set": {{set}} } ] }
+            """);
+
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Hunts/bad"));
+
+        Assert.Equal(("Resources/Hunts/bad.json", jsonPath), (e.File, e.JsonPath));
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Load_AtReference_GivesTheCachedTemplateOrItsComponent()
     {
@@ -274,6 +292,23 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Load_Png_GivesSpriteAndTexture()
+    {
+        // The signature and the start of the header chunk: 8 bytes, length, "IHDR", width 64, height 32.
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 64, 0, 0, 0, 32, 8, 6, 0, 0, 0];
+        Directory.CreateDirectory(Path.Combine(_folder.Root, "Resources/UI"));
+        File.WriteAllBytes(Path.Combine(_folder.Root, "Resources/UI/coin.png"), png);
+        _folder.Write("Resources/UI/badge.json", """{ "components": [ { "$type": "Badge", "icon": "@UI/coin" } ] }""");
+
+        var sprite = Resources.Load<global::Quarry.Engine.UI.Sprite>("UI/coin")!;
+        var texture = Resources.Load<global::Quarry.Engine.UI.Texture2D>("UI/coin")!;
+
+        Assert.Equal((64, 32), (texture.width, texture.height));
+        Assert.Equal(new Rect(0, 0, 64, 32), sprite.rect);
+        Assert.Same(sprite, Resources.Load<GameObject>("UI/badge")!.GetComponent<Badge>()!.icon);
+    }
+
+    [Fact]
     public void Load_CustomConverter_ReadsItsFormAndReportsErrorsAtItsPath()
     {
         ContentConverters.Register<Span>((json, context) =>
@@ -306,6 +341,22 @@ public sealed class ResourcesTests : IDisposable
         Assert.Contains("Quarry.Engine.Tests.Content.TwinsA.Twin", e.Reason, StringComparison.Ordinal);
         Assert.Contains("Quarry.Engine.Tests.Content.TwinsB.Twin", e.Reason, StringComparison.Ordinal);
         Assert.NotNull(full.GetComponent<TwinsB.Twin>());
+    }
+
+    [Fact]
+    public void Load_RequiredComponentListedLater_IsFilledInOnce()
+    {
+        _folder.Write("Resources/Gear/plate.json", """
+            { "components": [ { "$type": "Armour", "thickness": 2, "enabled": false }, { "$type": "HitZone", "zone": "Chest" } ] }
+            """);
+        _folder.Write("Resources/Gear/bare.json", """{ "components": [ { "$type": "Armour" } ] }""");
+
+        var plate = Resources.Load<GameObject>("Gear/plate")!;
+        var bare = Resources.Load<GameObject>("Gear/bare")!;
+
+        Assert.Equal("Chest", Assert.Single(plate.GetComponents<HitZone>()).zone);
+        Assert.False(plate.GetComponent<Armour>()!.enabled);
+        Assert.Single(bare.GetComponents<HitZone>());
     }
 
     [Fact]

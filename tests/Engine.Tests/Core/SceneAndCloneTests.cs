@@ -147,3 +147,37 @@ public sealed class SceneAndCloneTests : IDisposable
         }
     }
 }
+
+public sealed class SharedAssetCloneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Instantiate_KeepsLoadedAssetsShared_AndCopiesOwnRecords()
+    {
+        var asset = ObjectCloner.MarkShared(new Table { rows = [1, 2] })!;
+        var go = new GameObject("Holder");
+        var holder = go.AddComponent<TableHolder>();
+        holder.shared = asset;
+        holder.own = new Table { rows = [3] };
+
+        var copy = EngineObject.Instantiate(go).GetComponent<TableHolder>()!;
+
+        Assert.Same(asset, copy.shared);
+        Assert.NotSame(holder.own, copy.own);
+    }
+
+    [Serializable]
+    public sealed class Table
+    {
+        public List<int> rows = new();
+    }
+
+    private sealed class TableHolder : Behaviour
+    {
+        public Table? shared;
+        public Table? own;
+    }
+}

@@ -265,6 +265,52 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_CorruptWhileAnotherProcessRepairs_LeavesTheFileToIt()
+    {
+        var path = _folder.File("prefs.db");
+        File.WriteAllText(path, "not a database");
+        using (new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var waiting = SqliteKeyValueStore.Open(_folder.Path, _log, TimeSpan.FromMilliseconds(300));
+
+            Assert.IsType<MemoryKeyValueStore>(waiting);
+            Assert.True(_capture.Contains("another process is repairing it", LogLevel.Error));
+            Assert.Equal("not a database", File.ReadAllText(path));
+        }
+
+        // Once the lock is free the damaged file is set aside as usual.
+        using var store = OpenOnDisk();
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void Open_CorruptFileInManyThreadsAtOnce_OneCopySetAsideAndOneSharedStore()
+    {
+        File.WriteAllText(_folder.File("prefs.db"), "not a database");
+        var stores = new IKeyValueStore[4];
+        var threads = new Thread[stores.Length];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            var index = i;
+            threads[i] = new Thread(() => stores[index] = SqliteKeyValueStore.Open(_folder.Path, _log));
+        }
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromMinutes(1)));
+
+        try
+        {
+            Assert.All(stores, s => Assert.IsType<SqliteKeyValueStore>(s));
+            Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            stores[0].SetInt("coins", 5);
+            Assert.All(stores, s => Assert.Equal(5, s.GetInt("coins")));
+        }
+        finally
+        {
+            foreach (var s in stores) s?.Dispose();
+        }
+    }
+
+    [Fact]
     public void TwoStoresOnOneFile_InterleavedWrites_LoseNothing()
     {
         using (var first = OpenOnDisk())

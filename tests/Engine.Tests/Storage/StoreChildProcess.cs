@@ -18,9 +18,12 @@ internal static class StoreChildProcess
 
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
+    /// <summary>The dotnet that runs the tests (set by the test runner), so CI needs none on the PATH.</summary>
+    private static string DotNet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
     public static Process Start(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(DotNet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -68,15 +71,19 @@ internal static class StoreChildProcess
     {
         var root = FindRoot();
         var project = Path.Combine(root, "tests", "StoreChild", "StoreChild.csproj");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(DotNet)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // The engine is already built for this test assembly; build only the child against it.
-        foreach (var a in (string[])["build", project, "-c", Configuration, "--nologo", "-v", "q", "-p:BuildProjectReferences=false"])
+        // The engine is already built for this test assembly; build only the child against it, and leave no
+        // build servers behind that would outlive the test run.
+        foreach (var a in (string[])["build", project, "-c", Configuration, "--nologo", "-v", "q", "-nodeReuse:false",
+                     "-p:BuildProjectReferences=false", "-p:UseSharedCompilation=false"])
             start.ArgumentList.Add(a);
+        start.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
+        start.Environment["MSBUILDDISABLENODEREUSE"] = "1";
         using var build = Process.Start(start) ?? throw new InvalidOperationException("dotnet build did not start");
         var stdout = build.StandardOutput.ReadToEndAsync();
         var stderr = build.StandardError.ReadToEndAsync();
