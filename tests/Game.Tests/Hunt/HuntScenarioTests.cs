@@ -14,7 +14,7 @@ public sealed class HuntScenarioTests : IDisposable
 
     private (MissionController Controller, Task<MissionController.MissionResult> Result, HuntBot Bot) Play(string scene, string hunt)
     {
-        ((StandInHuntServices)HuntServices.Current).keyProbability = 0;
+        GameRandom.InitState(7);
         SceneManager.LoadSceneAsync(scene);
         _host.Step();
         var controller = MissionController.Instance!;
