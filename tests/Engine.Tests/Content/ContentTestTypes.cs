@@ -103,5 +103,5 @@ public sealed class Armour : Behaviour
 
 public sealed class Badge : Component
 {
-    public UI.Sprite? icon;
+    public global::Quarry.Engine.UI.Sprite? icon;
 }

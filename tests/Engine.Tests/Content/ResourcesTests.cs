@@ -300,8 +300,8 @@ public sealed class ResourcesTests : IDisposable
         File.WriteAllBytes(Path.Combine(_folder.Root, "Resources/UI/coin.png"), png);
         _folder.Write("Resources/UI/badge.json", """{ "components": [ { "$type": "Badge", "icon": "@UI/coin" } ] }""");
 
-        var sprite = Resources.Load<UI.Sprite>("UI/coin")!;
-        var texture = Resources.Load<UI.Texture2D>("UI/coin")!;
+        var sprite = Resources.Load<global::Quarry.Engine.UI.Sprite>("UI/coin")!;
+        var texture = Resources.Load<global::Quarry.Engine.UI.Texture2D>("UI/coin")!;
 
         Assert.Equal((64, 32), (texture.width, texture.height));
         Assert.Equal(new Rect(0, 0, 64, 32), sprite.rect);
