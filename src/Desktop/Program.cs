@@ -1,10 +1,29 @@
+using Quarry.Desktop.Hosting;
+
 namespace Quarry.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Quarry: the window host is not built yet.");
-        return 0;
+        var options = DesktopOptions.Parse(args);
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine("quarry: " + options.Error);
+            options.WriteUsage(Console.Error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            options.WriteUsage(Console.Out);
+            return 0;
+        }
+        if (options.Headless) return HeadlessRunner.Run(options);
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine("quarry: " + reason);
+            return 1;
+        }
+        return WindowHost.Run(options);
     }
 }

@@ -13,6 +13,16 @@ namespace Quarry.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    // Assets loaded from content (data tables, controllers, clips) are shared by every copy that points at them.
+    private static readonly ConditionalWeakTable<object, object> SharedAssets = new();
+
+    /// <summary>Marks a loaded asset so that copies of objects referring to it keep referring to the same instance.</summary>
+    public static T? MarkShared<T>(T? asset) where T : class
+    {
+        if (asset is not null && asset is not EngineObject) SharedAssets.AddOrUpdate(asset, asset);
+        return asset;
+    }
+
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -133,6 +143,7 @@ internal static class ObjectCloner
             }
             var type = value.GetType();
             if (type.IsValueType) return value;
+            if (SharedAssets.TryGetValue(value, out _)) return value;
             if (_records.TryGetValue(value, out var done)) return done;
             if (value is Array array)
             {

@@ -73,6 +73,7 @@ public sealed class World : IDisposable
         Scheduler = new FrameScheduler(Clock);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneSystem(this);
+        Content.ContentLibrary.Install(this);
         Context = new MainThreadContext(Log);
         if (options.InstallSynchronizationContext)
         {
@@ -218,12 +219,17 @@ public sealed class World : IDisposable
         _inFrame = false;
     }
 
+    /// <summary>Raised after the components heard <c>OnApplicationPause</c>; engine services that care about pausing listen here.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Tells every component that the application was paused or resumed.</summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.Pause(paused);
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception e) { Log.Exception(e, "Exception in a pause listener"); }
     }
 
     private void RunSystems(SystemPhase phase)

@@ -130,3 +130,30 @@ public sealed class LifecycleTests : IDisposable
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+public sealed class FrameAllocationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Step_SteadyState_AllocatesNothing()
+    {
+        for (var i = 0; i < 200; i++) new GameObject("G" + i).AddComponent<Spinner>();
+        _host.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Spinner : Behaviour
+    {
+        protected override void Update() => transform.Rotate(new System.Numerics.Vector3(0, 1, 0));
+
+        protected override void LateUpdate() => _ = transform.position;
+    }
+}

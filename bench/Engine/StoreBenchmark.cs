@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Quarry.Engine;
+using Quarry.Engine.Storage;
+
+namespace Quarry.Bench.Engine;
+
+/// <summary>
+/// What one key-value store call costs on disk. Every write is a committed, fsynced transaction, so writes are
+/// bounded by the disk; reads should stay in the microseconds so that screens may read settings freely.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class StoreBenchmark
+{
+    private string _folder = null!;
+    private IKeyValueStore _store = null!;
+    private int _n;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "quarry-bench-" + Guid.NewGuid().ToString("N"));
+        var log = new Log();
+        _store = SqliteKeyValueStore.Open(_folder, log);
+        for (var i = 0; i < 200; i++) _store.SetInt("key" + i, i);
+        _store.SetString("unlockKey", "{\"Unlocks\":[\"a\",\"b\",\"c\"]}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark]
+    public int GetInt() => _store.GetInt("key100");
+
+    [Benchmark]
+    public string GetString() => _store.GetString("unlockKey");
+
+    [Benchmark]
+    public bool HasKey() => _store.HasKey("key150");
+
+    [Benchmark]
+    public void SetInt() => _store.SetInt("coins", _n++);
+}

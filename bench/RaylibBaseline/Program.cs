@@ -1,0 +1,96 @@
+// Compiled only by RaylibBaseline.csproj: Quarry.Bench also sees every .cs under bench/.
+#if RAYLIB_BASELINE
+using System.Diagnostics;
+using System.Numerics;
+using Quarry.Desktop.Overlay;
+using Quarry.Desktop.Demo;
+using Quarry.Desktop.Hosting;
+using Quarry.Desktop.Rendering;
+using Quarry.Engine;
+using Quarry.Engine.Rendering;
+using Raylib_cs;
+
+// Usage: RaylibBaseline [frames]   (run under xvfb-run like the game; prints the same statistics line)
+// Builds the demo scene once, snapshots every mesh, matrix and colour, then draws them in a plain raylib
+// loop: no world update, no registry walk, no canvas list. The difference to `quarry --frames N --stats`
+// is what the engine and the host add per frame.
+var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+Raylib.InitWindow(1280, 720, "Quarry baseline");
+Raylib.SetTargetFPS(0);
+
+var world = World.Create();
+DemoScene.Register(world);
+world.Scenes.LoadSceneAsync(DemoScene.Name);
+world.Step(1f / 60f);
+var registry = world.Service<RenderRegistry>();
+var settings = registry.ActiveSettings;
+var camera = Camera.main!;
+var sun = registry.Sun!;
+var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+var shader = new LitShader();
+var library = new ShapeLibrary();
+var statics = new List<Mesh>();
+var data = new List<MeshData>();
+var field = registry.Terrains[0].terrain!;
+data.AddRange(TerrainMeshBuilder.Build(registry.Terrains[0], field));
+foreach (var s in registry.Scatters) ScatterMeshBuilder.Build(s, field.SampleHeight, library, data);
+foreach (var d in data) statics.Add(d.Upload());
+var shapes = new List<(Mesh Mesh, Matrix4x4 Matrix, Raylib_cs.Color Color)>();
+foreach (var s in registry.Shapes)
+    shapes.Add((library.Get(s), Matrix4x4.Transpose(Matrix4x4.CreateScale(s.ShapeScale) * s.transform.localToWorldMatrix * mirror), WorldRenderer.ToRaylib(s.color)));
+var fonts = new FontLibrary(null);
+
+var ct = camera.transform;
+var cam = new Camera3D(WorldRenderer.ToGl(ct.position), WorldRenderer.ToGl(ct.position + ct.forward), WorldRenderer.ToGl(ct.up), camera.fieldOfView, CameraProjection.Perspective);
+var sunDir = WorldRenderer.ToGl(sun.transform.forward);
+var sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+static Vector3 Rgb(Quarry.Engine.Color c) => new(c.r, c.g, c.b);
+var mirrorT = Matrix4x4.Transpose(mirror);
+float Scale(float v) => v * 720f / 1080f;
+Rectangle Ui(Quarry.Engine.Rect r) => CanvasRenderer.ToTopLeft(DemoCanvas.ToScreen(r, 720), 720);
+
+var times = new List<double>(frames);
+var last = Stopwatch.GetTimestamp();
+for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(WorldRenderer.ToRaylib(settings.skyHorizonColor));
+    Raylib.DrawRectangleGradientV(0, -433, 1280, 720, WorldRenderer.ToRaylib(settings.skyTopColor), WorldRenderer.ToRaylib(settings.skyHorizonColor));
+    Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+    shader.SetFrame(sunDir, sunColor, Rgb(settings.ambientSkyColor), Rgb(settings.ambientGroundColor), Rgb(settings.fogColor), settings.fogDensity, cam.Position);
+    Raylib.BeginMode3D(cam);
+    shader.SetTint(Raylib_cs.Color.White);
+    foreach (var m in statics) Raylib.DrawMesh(m, shader.Material, mirrorT);
+    foreach (var (mesh, matrix, color) in shapes)
+    {
+        shader.SetTint(color);
+        Raylib.DrawMesh(mesh, shader.Material, matrix);
+    }
+    Raylib.EndMode3D();
+    Raylib.DrawRectangleRounded(Ui(DemoCanvas.PanelRect), 0.13f, 8, WorldRenderer.ToRaylib(DemoCanvas.PanelColor));
+    Raylib.DrawRectangleRounded(Ui(DemoCanvas.ButtonRect), 0.33f, 8, WorldRenderer.ToRaylib(DemoCanvas.ButtonColor));
+    Raylib.BeginShaderMode(fonts.SdfShader);
+    Raylib.DrawTextEx(fonts.Font, "Quarry", new Vector2(Ui(DemoCanvas.TitleRect).X, Ui(DemoCanvas.TitleRect).Y), Scale(96), 0, Raylib_cs.Color.White);
+    Raylib.DrawTextEx(fonts.Font, "Охота · Hunting", new Vector2(Ui(DemoCanvas.SubtitleRect).X, Ui(DemoCanvas.SubtitleRect).Y), Scale(48), 0, WorldRenderer.ToRaylib(DemoCanvas.SubtitleColor));
+    Raylib.DrawTextEx(fonts.Font, "Играть", new Vector2(Ui(DemoCanvas.ButtonRect).X + 40, Ui(DemoCanvas.ButtonRect).Y + 16), Scale(44), 0, Raylib_cs.Color.White);
+    Raylib.EndShaderMode();
+    Raylib.EndDrawing();
+    var now = Stopwatch.GetTimestamp();
+    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+    last = now;
+}
+
+var stats = new FrameStats();
+foreach (var t in times) stats.Add(t);
+Console.WriteLine($"draw calls: {statics.Count + shapes.Count} ({statics.Count} merged static, {shapes.Count} shapes)");
+Console.WriteLine(stats.Summary());
+fonts.Dispose();
+foreach (var m in statics) Raylib.UnloadMesh(m);
+library.Dispose();
+shader.Dispose();
+world.Dispose();
+Raylib.CloseWindow();
+#endif

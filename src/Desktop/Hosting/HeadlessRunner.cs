@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Quarry.Desktop.Hosting;
+
+/// <summary>
+/// --headless: the world with no window at a fixed 60 Hz step. With --frames it runs that many frames as
+/// fast as it can; without, it keeps real time until interrupted (Ctrl+C).
+/// </summary>
+internal static class HeadlessRunner
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(DesktopOptions options)
+    {
+        using var game = GameBootstrap.Start(options, window: false);
+        var world = game.World;
+        world.Screen.Resize(1280, 720);
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        var stats = options.Stats ? new FrameStats() : null;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var last = Stopwatch.GetTimestamp();
+            for (var frame = 0; !stop && !game.Application.IsQuitting && (options.Frames is null || frame < options.Frames); frame++)
+            {
+                world.Step(Step);
+                var now = Stopwatch.GetTimestamp();
+                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+                if (options.Frames is null)
+                {
+                    var ahead = (frame + 1) * Step - clock.Elapsed.TotalSeconds;
+                    if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        if (stats is not null) Console.WriteLine(stats.Summary());
+        return 0;
+    }
+}

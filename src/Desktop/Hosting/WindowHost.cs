@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Quarry.Desktop.Audio;
+using Quarry.Desktop.Overlay;
+using Quarry.Desktop.Input;
+using Quarry.Desktop.Rendering;
+using Quarry.Engine;
+using Quarry.Engine.UI;
+using Raylib_cs;
+
+namespace Quarry.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: one engine frame per window frame (input → world update → world drawing →
+/// canvas → end of frame), resize handling, screenshots, frame statistics and an orderly shutdown.
+/// </summary>
+internal static class WindowHost
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    private const float FixedStep = 1f / 60f;
+    private const int DefaultTargetFrameRate = 60;
+
+    public static int Run(DesktopOptions options)
+    {
+        var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, "Quarry");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("quarry: the window couldn't be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back)
+
+        var game = GameBootstrap.Start(options, window: true);
+        var world = game.World;
+        var app = game.Application;
+        var renderer = GraphicsInfo.Renderer();
+        world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
+        if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
+            world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
+
+        var fonts = new FontLibrary(options.Font);
+        if (fonts.Path is not null) world.Log.Info("Font: " + fonts.Path);
+        var worldRenderer = new WorldRenderer();
+        var measurer = new RaylibTextMeasurer(fonts);
+        var ui = world.Service<UICanvasSystem>();
+        ui.textMeasurer = measurer;
+        var canvas = new CanvasRenderer(fonts, measurer);
+        var input = new RaylibInput();
+        var audio = new RaylibAudio();
+        world.SetService(audio);
+        var stats = options.Stats ? new FrameStats() : null;
+        var fixedStep = options.Frames is not null;
+        var targetFps = -1;
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var exitCode = 0;
+        try
+        {
+            var last = Stopwatch.GetTimestamp();
+            for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
+            {
+                if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                var wantFps = fixedStep ? 0 : app.TargetFrameRate > 0 ? app.TargetFrameRate : DefaultTargetFrameRate;
+                if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
+
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
+                input.Poll(world.Input, h);
+                app.SetFocused(Raylib.IsWindowFocused());
+                var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
+
+                world.BeginFrame(dt);
+                Raylib.BeginDrawing();
+                worldRenderer.Draw(world, w, h);
+                canvas.Draw(ui.drawList, w, h);
+                var lastFrame = options.Frames is not null && frame == options.Frames - 1;
+                if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log)) exitCode = 1;
+                Raylib.EndDrawing();
+                world.EndFrame();
+
+                var now = Stopwatch.GetTimestamp();
+                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
+        }
+        finally
+        {
+            canvas.Dispose();
+            worldRenderer.Dispose();
+            fonts.Dispose();
+            game.Dispose(); // disposes the audio service, closes the store, flushes the log
+            Raylib.CloseWindow();
+        }
+        if (stats is not null) Console.WriteLine(stats.Summary());
+        return exitCode;
+    }
+
+    /// <summary>Reads back what was drawn so far (the batch flushed first) and writes a PNG.</summary>
+    private static bool SaveScreenshot(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info("Screenshot saved to " + full);
+        else log.Error("Screenshot couldn't be written to " + full);
+        return ok;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Quarry.Engine;
+using Raylib_cs;
+
+namespace Quarry.Desktop.Input;
+
+/// <summary>
+/// Copies the window's mouse, wheel and keys into the world's input between frames. The mouse position
+/// is flipped to the engine's bottom-left origin; the event system turns the mouse into the touch pointer.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
+
+    public void Poll(InputState input, int screenHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
+        if (input.lockState == CursorLockMode.Locked) input.SetMouseDelta(Raylib.GetMouseDelta() * new Vector2(1f, -1f));
+        for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+    }
+
+    /// <summary>The engine key a raylib key maps to, or None.</summary>
+    public static KeyCode Map(KeyboardKey key)
+    {
+        foreach (var (from, to) in Keys) if (from == key) return to;
+        return KeyCode.None;
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Semicolon, KeyCode.Semicolon),
+            (KeyboardKey.Apostrophe, KeyCode.Quote), (KeyboardKey.LeftBracket, KeyCode.LeftBracket), (KeyboardKey.RightBracket, KeyCode.RightBracket),
+            (KeyboardKey.Backslash, KeyCode.Backslash), (KeyboardKey.Grave, KeyCode.BackQuote),
+            (KeyboardKey.KpAdd, KeyCode.KeypadPlus), (KeyboardKey.KpSubtract, KeyCode.KeypadMinus), (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+        };
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+}

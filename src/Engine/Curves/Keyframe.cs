@@ -1,0 +1,33 @@
+namespace Quarry.Engine;
+
+/// <summary>
+/// One key of an <see cref="AnimationCurve"/>: a value at a time and the slopes (value per second)
+/// on either side. An infinite tangent makes the segment a step (the value holds until the next key).
+/// </summary>
+[Serializable]
+public struct Keyframe
+{
+    public float time;
+    public float value;
+    public float inTangent;
+    public float outTangent;
+
+    public Keyframe(float time, float value)
+    {
+        this.time = time;
+        this.value = value;
+        inTangent = 0f;
+        outTangent = 0f;
+    }
+
+    public Keyframe(float time, float value, float inTangent, float outTangent)
+    {
+        this.time = time;
+        this.value = value;
+        this.inTangent = inTangent;
+        this.outTangent = outTangent;
+    }
+
+    public override readonly string ToString() =>
+        FormattableString.Invariant($"Keyframe({time}, {value}, in {inTangent}, out {outTangent})");
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Quarry.Engine.UI;
+
+/// <summary>
+/// Something a canvas draws: a colour and a rectangle, and whether pointers can hit it. The canvas system
+/// walks the tree in hierarchy order, so later siblings and children draw on top and are hit first.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+
+    /// <summary>Whether pointers stop at this graphic (and its handlers up the tree receive them).</summary>
+    public bool raycastTarget = true;
+
+    private RectTransform? _rectTransform;
+
+    public RectTransform rectTransform => _rectTransform ??= RectTransform.Of(gameObject);
+
+    /// <summary>The canvas that draws this graphic.</summary>
+    public Canvas? canvas => rectTransform.canvas;
+
+    protected override void Awake() => rectTransform.AttachUI(this);
+
+    protected override void OnDestroy()
+    {
+        if (_rectTransform is not null && !_rectTransform.IsDestroyed) _rectTransform.DetachUI(this);
+    }
+
+    /// <summary>Whether a point of the canvas space, already inside the rectangle, hits this graphic.</summary>
+    public virtual bool Raycast(Vector2 canvasPoint) => true;
+
+    /// <summary>Adds this graphic's draw commands; <paramref name="context"/> carries the tree's alpha and the canvas scale.</summary>
+    internal abstract void AppendDraw(UIDrawList list, in UIDrawContext context);
+
+    /// <summary>Nothing to rebuild: graphics are read afresh every frame. Kept for callers that ask.</summary>
+    public void SetAllDirty()
+    {
+    }
+
+    public void SetVerticesDirty()
+    {
+    }
+}
+
+/// <summary>What the canvas walk knows at a graphic: group alpha, screen scale, effect factor of a <see cref="UIEffect"/>.</summary>
+internal readonly struct UIDrawContext
+{
+    public UIDrawContext(float alpha, float scale, float effectFactor, bool hasEffect, float referencePixelsPerUnit)
+    {
+        Alpha = alpha;
+        Scale = scale;
+        EffectFactor = effectFactor;
+        HasEffect = hasEffect;
+        ReferencePixelsPerUnit = referencePixelsPerUnit;
+    }
+
+    public float Alpha { get; }
+
+    public float Scale { get; }
+
+    public float EffectFactor { get; }
+
+    public bool HasEffect { get; }
+
+    public float ReferencePixelsPerUnit { get; }
+}

@@ -1,0 +1,26 @@
+namespace Quarry.Engine.UI;
+
+/// <summary>
+/// Clips everything below it to its rectangle: hidden parts are neither drawn nor hit by pointers.
+/// Scroll views put one on their viewport.
+/// </summary>
+public sealed class RectMask2D : Behaviour
+{
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
+}
+
+/// <summary>
+/// Clips its children to its rectangle like <see cref="RectMask2D"/> (the clip is rectangular, not the
+/// graphic's shape); <see cref="showMaskGraphic"/> off hides the mask's own graphic.
+/// </summary>
+public sealed class Mask : Behaviour
+{
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
+    public bool showMaskGraphic = true;
+}

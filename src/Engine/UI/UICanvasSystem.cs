@@ -1,0 +1,312 @@
+using System.Numerics;
+using Quarry.Engine.EventSystems;
+
+namespace Quarry.Engine.UI;
+
+/// <summary>
+/// The world's canvases: keeps their layout up to date, finds raycast targets for the event system and
+/// builds the frame's <see cref="UIDrawList"/>. Every pass walks the canvases in drawing order —
+/// by <see cref="Canvas.sortingOrder"/>, then each in hierarchy order — so drawing and hit testing agree.
+/// Created with the first canvas; runs in the Input phase (layout, then pointer events) and in the
+/// PostLateUpdate phase (layout, then the draw list). Nothing is allocated per frame in steady state.
+/// </summary>
+public sealed class UICanvasSystem : IWorldService
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<RaycastTarget> _targets = new();
+    private World? _world;
+    private int _registrations;
+    private int _targetsFrame = -1;
+
+    /// <summary>Measures text for layout; the desktop host replaces the headless approximation with its font.</summary>
+    public ITextMeasurer textMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>This frame's drawing, built after <c>LateUpdate</c>.</summary>
+    public UIDrawList drawList { get; } = new();
+
+    /// <summary>The enabled canvases, in registration order.</summary>
+    public IReadOnlyList<Canvas> canvases => _canvases;
+
+    public void Attach(World world)
+    {
+        _world = world;
+        world.AddSystem(SystemPhase.Input, OnInputPhase);
+        world.AddSystem(SystemPhase.PostLateUpdate, OnPostLateUpdate);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas._registrationOrder = _registrations++;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Brings every canvas's layout up to date now.</summary>
+    public void UpdateLayout()
+    {
+        PrepareRoots();
+        for (var i = 0; i < _roots.Count; i++) Walk(_roots[i], Pass.Layout);
+    }
+
+    /// <summary>Rebuilds <see cref="drawList"/> from the canvases as they are now.</summary>
+    public void BuildDrawList()
+    {
+        PrepareRoots();
+        drawList.Clear();
+        for (var i = 0; i < _roots.Count; i++) Walk(_roots[i], Pass.Draw);
+        drawList.BuiltFrame = _world?.Clock.frameCount ?? 0;
+    }
+
+    /// <summary>
+    /// The top-most graphic under a screen point (pixels, origin bottom-left) that takes pointers:
+    /// enabled, a raycast target, not under a canvas group that lets pointers through, inside every clip
+    /// above it. Uses the targets and placements gathered at the start of this frame's Input phase (or
+    /// gathers them now); call <see cref="RefreshRaycastTargets"/> after moving things within the frame.
+    /// </summary>
+    public bool Raycast(Vector2 screenPoint, out RaycastResult result)
+    {
+        EnsureTargets();
+        for (var i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (!OnEdge(t.Bounds, screenPoint)) continue;
+            if (t.HasClip && !OnEdge(t.Clip, screenPoint)) continue;
+            if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled) continue;
+            var canvasPoint = screenPoint / t.Scale;
+            var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.WorldToLocal);
+            var r = t.LocalRect;
+            if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) continue;
+            if (!t.Graphic.Raycast(canvasPoint)) continue;
+            result = new RaycastResult(t.Graphic.gameObject, t.Graphic, screenPoint, _targets.Count - 1 - i, t.SortingOrder);
+            return true;
+        }
+        result = default;
+        return false;
+    }
+
+    /// <summary>Gathers the frame's raycast targets again (after the tree changed within the frame).</summary>
+    public void RefreshRaycastTargets()
+    {
+        PrepareRoots();
+        _targets.Clear();
+        for (var i = 0; i < _roots.Count; i++) Walk(_roots[i], Pass.Raycast);
+        _targetsFrame = _world?.Clock.frameCount ?? 0;
+    }
+
+    private void EnsureTargets()
+    {
+        if (_targetsFrame != (_world?.Clock.frameCount ?? 0)) RefreshRaycastTargets();
+    }
+
+    private void OnInputPhase()
+    {
+        RefreshRaycastTargets();
+        _world?.Service<EventSystem>().Process();
+    }
+
+    private void OnPostLateUpdate() => BuildDrawList();
+
+    /// <summary>Root canvases sorted by sorting order, ties by the order they were enabled (insertion sort: no allocation).</summary>
+    private void PrepareRoots()
+    {
+        _roots.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            c.RefreshRoot();
+            if (!c._isRoot) continue;
+            var j = _roots.Count;
+            _roots.Add(c);
+            while (j > 0 && Before(c, _roots[j - 1]))
+            {
+                _roots[j] = _roots[j - 1];
+                j--;
+            }
+            _roots[j] = c;
+        }
+
+        static bool Before(Canvas a, Canvas b) =>
+            a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a._registrationOrder < b._registrationOrder);
+    }
+
+    private enum Pass
+    {
+        Layout,
+        Raycast,
+        Draw,
+    }
+
+    private struct WalkState
+    {
+        public Canvas Canvas;
+        public float Scale;
+        public float Alpha;
+        public bool Blocks;
+        public bool HasClip;
+        public Rect Clip;
+        public int SortingOrder;
+    }
+
+    private void Walk(Canvas root, Pass pass)
+    {
+        root.CheckScreenSize();
+        var state = new WalkState
+        {
+            Canvas = root,
+            Scale = root.scaleFactor,
+            Alpha = 1f,
+            Blocks = true,
+            SortingOrder = root.sortingOrder,
+        };
+        Visit(root.transform, state, pass);
+    }
+
+    private void Visit(Transform t, WalkState state, Pass pass)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+
+        var rt = RectTransform.Find(go);
+        Graphic? graphic = null;
+        CanvasGroup? group = null;
+        UIEffect? effect = null;
+        var clips = false;
+        var hideOwnGraphic = false;
+        if (rt is not null)
+        {
+            if (rt._graphic is { } g && g.enabled && !g.IsDestroyed) graphic = g;
+            if (rt._group is { } cg && cg.enabled && !cg.IsDestroyed) group = cg;
+            if (rt._effect is { } e && e.enabled && !e.IsDestroyed) effect = e;
+            if (rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed) clips = true;
+            if (rt._mask is { } m && m.enabled && !m.IsDestroyed)
+            {
+                clips = true;
+                hideOwnGraphic = !m.showMaskGraphic;
+            }
+        }
+
+        rt?.UpdateFromParent(state.Canvas);
+        if (pass == Pass.Layout)
+        {
+            for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+            return;
+        }
+
+        if (group is not null)
+        {
+            if (group.ignoreParentGroups)
+            {
+                state.Alpha = group.alpha;
+                state.Blocks = group.blocksRaycasts;
+            }
+            else
+            {
+                state.Alpha *= group.alpha;
+                state.Blocks &= group.blocksRaycasts;
+            }
+        }
+
+        if (graphic is not null && rt is not null && !hideOwnGraphic)
+        {
+            if (pass == Pass.Raycast)
+            {
+                if (graphic.raycastTarget && state.Blocks)
+                    _targets.Add(new RaycastTarget(graphic, rt, state.Scale, state.HasClip, state.Clip, state.SortingOrder));
+            }
+            else if (state.Alpha > 0f)
+            {
+                var visible = !state.HasClip || state.Clip.Overlaps(ScreenRectCached(rt, state.Scale));
+                if (visible)
+                {
+                    var ctx = new UIDrawContext(Mathf.Clamp01(state.Alpha), state.Scale, effect?.effectFactor ?? 0f, effect is not null, state.Canvas.referencePixelsPerUnit);
+                    graphic.AppendDraw(drawList, ctx);
+                }
+            }
+        }
+
+        var pushed = false;
+        if (clips && rt is not null)
+        {
+            var own = ScreenRectCached(rt, state.Scale);
+            state.Clip = state.HasClip ? Intersect(state.Clip, own) : own;
+            state.HasClip = true;
+            if (pass == Pass.Draw)
+            {
+                ref var push = ref drawList.Add(UIDrawKind.ClipPush);
+                push.rect = state.Clip;
+                pushed = true;
+            }
+        }
+
+        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+
+        if (pushed)
+        {
+            // Nothing drawn inside: drop the empty pair.
+            if (drawList.LastKind == UIDrawKind.ClipPush) drawList.RemoveLast();
+            else drawList.Add(UIDrawKind.ClipPop);
+        }
+    }
+
+    /// <summary>The screen rectangle (pixels, origin bottom-left) of a rectangle's world bounds.</summary>
+    internal static Rect ScreenRect(RectTransform rt, float scale)
+    {
+        var w = rt.GetWorldRect();
+        return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
+    }
+
+    /// <summary>As <see cref="ScreenRect"/>, for rectangles the walk has just laid out.</summary>
+    internal static Rect ScreenRectCached(RectTransform rt, float scale)
+    {
+        var w = rt.GetWorldRectCached();
+        return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = MathF.Max(a.xMin, b.xMin);
+        var yMin = MathF.Max(a.yMin, b.yMin);
+        var xMax = MathF.Max(xMin, MathF.Min(a.xMax, b.xMax));
+        var yMax = MathF.Max(yMin, MathF.Min(a.yMax, b.yMax));
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    private static bool OnEdge(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
+
+    /// <summary>A graphic that takes pointers, with its placement as of the gathering (the layout is up to date then).</summary>
+    private readonly struct RaycastTarget
+    {
+        public RaycastTarget(Graphic graphic, RectTransform rect, float scale, bool hasClip, Rect clip, int sortingOrder)
+        {
+            Graphic = graphic;
+            Scale = scale;
+            HasClip = hasClip;
+            Clip = clip;
+            SortingOrder = sortingOrder;
+            LocalRect = rect.cachedRect;
+            WorldToLocal = rect.transform.worldToLocalMatrix;
+            Bounds = ScreenRectCached(rect, scale);
+        }
+
+        public Graphic Graphic { get; }
+
+        public float Scale { get; }
+
+        public bool HasClip { get; }
+
+        public Rect Clip { get; }
+
+        public int SortingOrder { get; }
+
+        public Rect LocalRect { get; }
+
+        public Matrix4x4 WorldToLocal { get; }
+
+        /// <summary>Screen bounds, for a quick rejection.</summary>
+        public Rect Bounds { get; }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Text.Json;
+using Quarry.Engine;
+using Quarry.Engine.Storage;
+
+/// <summary>
+/// Typed accessors over the player's stored progress. Each reads or writes one key of the key-value
+/// store and every write is flushed at once, so progress survives the game being killed at any moment.
+/// Nothing is kept in memory.
+/// </summary>
+public static class PlayerSave
+{
+    public const string MissionIdxKey = "missionIdx";
+    public const string RegionIdxKey = "regionIdx";
+    public const string HomeSceneIdxKey = "homeSceneIdx";
+    public const string HomeUpgradeKey = "homeUpgradeKey";
+    public const string UnlockKey = "unlockKey";
+    public const string DailyKey = "dailyKey";
+    public const string GunsKey = "gunsKey";
+    public const string GunsUnlockKey = "gunsUnlockKey";
+
+    /// <summary>The stored form of the unlocked content: <c>{"Unlocks":["a","b"]}</c>.</summary>
+    [Serializable]
+    public sealed class UnlocksSave
+    {
+        public List<string> Unlocks = new();
+    }
+
+    private static readonly JsonSerializerOptions UnlocksJson = new() { IncludeFields = true };
+
+    /// <summary>The local date and time "today" is taken from; tests move it.</summary>
+    internal static Func<DateTime> Now = static () => DateTime.Now;
+
+    static PlayerSave() => World.RegisterStaticReset(static () => Now = static () => DateTime.Now);
+
+    public static int GetCurrentMissionIdx() => PlayerPrefs.GetInt(MissionIdxKey, 0);
+
+    /// <summary>Opens one more mission, whichever mission was won (a replay counts too); returns the new index.</summary>
+    public static int UnlockNextMission()
+    {
+        var next = PlayerPrefs.GetInt(MissionIdxKey, 0) + 1;
+        PlayerPrefs.SetInt(MissionIdxKey, next);
+        PlayerPrefs.Save();
+        return next;
+    }
+
+    public static int MaxUnlockedRegionIdx() => PlayerPrefs.GetInt(RegionIdxKey, 4);
+
+    public static void UnlockRegionIdx(int missionIdx)
+    {
+        PlayerPrefs.SetInt(RegionIdxKey, missionIdx);
+        PlayerPrefs.Save();
+    }
+
+    public static string GetCurrentHomeScene() => PlayerPrefs.GetString(HomeSceneIdxKey, "home_1");
+
+    public static int GetCurrentHomeUpgradeKey() => PlayerPrefs.GetInt(HomeUpgradeKey, 0);
+
+    public static void UnlockHomeUpgrade(int upgradeIdx)
+    {
+        PlayerPrefs.SetInt(HomeUpgradeKey, upgradeIdx);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The unlocked content in unlock order; a corrupt stored value is logged and reads as empty.</summary>
+    public static List<string> UnlockedContent()
+    {
+        var text = PlayerPrefs.GetString(UnlockKey, "");
+        if (string.IsNullOrEmpty(text)) return new List<string>();
+        try
+        {
+            var save = JsonSerializer.Deserialize<UnlocksSave>(text, UnlocksJson);
+            return save?.Unlocks is { } list ? new List<string>(list) : new List<string>();
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("UnlockedContent parse error for " + text + ": " + e.Message + " \n " + e.StackTrace);
+            return new List<string>();
+        }
+    }
+
+    public static void UnlockContent(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        var list = UnlockedContent();
+        if (list.Contains(key)) return;
+        list.Add(key);
+        PlayerPrefs.SetString(UnlockKey, JsonSerializer.Serialize(new UnlocksSave { Unlocks = list }, UnlocksJson));
+        PlayerPrefs.Save();
+    }
+
+    public static string CurrentGun() => PlayerPrefs.GetString(GunsKey, "shotgun");
+
+    /// <summary>The new gun replaces the current one; an empty id is ignored.</summary>
+    public static void UnlockGun(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        PlayerPrefs.SetString(GunsKey, key);
+        PlayerPrefs.Save();
+    }
+
+    public static float GunUnlockProgress() => PlayerPrefs.GetFloat(GunsUnlockKey, 0f);
+
+    public static void SetGunProgress(float amount)
+    {
+        PlayerPrefs.SetFloat(GunsUnlockKey, amount);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Stores today (invariant short date, e.g. 12/18/2026) as the day the daily reward was received.</summary>
+    public static void DailyRewardReceived()
+    {
+        var text = Now().ToString("d", CultureInfo.InvariantCulture);
+        PlayerPrefs.SetString(DailyKey, text);
+        PlayerPrefs.Save();
+        Debug.Log("DailyReward data saved " + text);
+    }
+
+    /// <summary>
+    /// Whether the daily reward is due: the stored day is earlier than today. A fresh install counts today
+    /// as received (so never on the first day); an unreadable stored day is never due.
+    /// </summary>
+    public static bool ShouldShowDailyReward()
+    {
+        var text = PlayerPrefs.GetString(DailyKey, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            DailyRewardReceived();
+            return false;
+        }
+        if (!DateTime.TryParseExact(text, "d", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var stored)) return false;
+        return stored.Date < Now().Date;
+    }
+
+    /// <summary>Deletes the progress keys (not the wallet's or other parts' keys), without a flush.</summary>
+    public static void Reset()
+    {
+        PlayerPrefs.DeleteKey(MissionIdxKey);
+        PlayerPrefs.DeleteKey(RegionIdxKey);
+        PlayerPrefs.DeleteKey(HomeSceneIdxKey);
+        PlayerPrefs.DeleteKey(HomeUpgradeKey);
+        PlayerPrefs.DeleteKey(UnlockKey);
+        PlayerPrefs.DeleteKey(DailyKey);
+        PlayerPrefs.DeleteKey(GunsKey);
+        PlayerPrefs.DeleteKey(GunsUnlockKey);
+    }
+}
