@@ -5,11 +5,12 @@ using Quarry.Engine.Hosting;
 
 namespace Quarry.Bench.Physics;
 
-/// <summary>Whole frames of a world whose only work is 50 rigid bodies (balls and boxes) lying on the terrain.</summary>
+/// <summary>Whole frames of a world whose only work is 50 rigid bodies (balls and boxes) that have landed on the terrain.</summary>
 [MemoryDiagnoser]
 public class PhysicsBodyStepBench
 {
     private HeadlessHost _host = null!;
+    private readonly List<Rigidbody> _bodies = new();
 
     [GlobalSetup]
     public void Setup()
@@ -23,7 +24,7 @@ public class PhysicsBodyStepBench
             go.transform.position = new Vector3(20 + (float)rng.NextDouble() * 160, 15, 20 + (float)rng.NextDouble() * 160);
             if (i % 2 == 0) go.AddComponent<SphereCollider>().radius = 0.3f;
             else go.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.3f, 0.8f);
-            go.AddComponent<Rigidbody>();
+            _bodies.Add(go.AddComponent<Rigidbody>());
         }
         _host.StepSeconds(5f); // let them land; the benchmark measures resting contact
     }
@@ -41,6 +42,13 @@ public class PhysicsBodyStepBench
         return t;
     }
 
-    [Benchmark(Description = "Frame with 50 resting rigid bodies")]
-    public void BodiesFrame() => _host.World.Step(1f / 60f);
+    [Benchmark(Description = "Frame with 50 rigid bodies asleep on the ground")]
+    public void SleepingBodiesFrame() => _host.World.Step(1f / 60f);
+
+    [Benchmark(Description = "Frame with 50 rigid bodies in resting contact (kept awake)")]
+    public void RestingBodiesFrame()
+    {
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].WakeUp();
+        _host.World.Step(1f / 60f);
+    }
 }
