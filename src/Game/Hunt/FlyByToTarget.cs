@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Sdk.Haptics;
 
 /// <summary>
 /// The bullet camera: takes the main camera, flies a bullet from the muzzle to the hit marker in real
@@ -54,7 +55,7 @@ public class FlyByToTarget : Behaviour
         await services.Delay(endFlyFxDelay);
         if (endFlyFx is null) return;
         Instantiate(endFlyFx, EndPosition(), Quaternion.Identity);
-        services.Haptic(HuntHaptic.HeavyImpact);
+        HapticPlayer.PlayPreset(HapticPattern.HeavyImpact);
         services.PlaySound2D("hit", 1f);
     }
 

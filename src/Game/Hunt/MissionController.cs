@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Sdk.Haptics;
 
 /// <summary>
 /// The hunt scene's referee: sets a mission up (hunt, key, gun), counts what the animals report and
@@ -7,6 +8,9 @@ using Quarry.Engine;
 public partial class MissionController : Behaviour
 {
     private const string KeyReason = "TargetKilled";
+
+    /// <summary>The catalogue's own default, for a hunt played without a catalogue (the test scene).</summary>
+    private const int DefaultKeyProbability = 70;
 
     public static MissionController? Instance { get; private set; }
 
@@ -20,8 +24,8 @@ public partial class MissionController : Behaviour
     private float _startTime;
     private bool _ended;
 
-    /// <summary>Draws the key chance; tests replace it with a scripted sequence.</summary>
-    internal Random random = new();
+    /// <summary>Replaces the game's random draws of the key (tests script it); null uses <see cref="GameRandom"/>.</summary>
+    internal Random? random;
 
     public WeaponGun? CurrentGun => _playerGun;
 
@@ -50,18 +54,21 @@ public partial class MissionController : Behaviour
         if (_huntSetup is null) return;
         _targetsRemained = _huntSetup.targetsCount;
 
-        if (!services.KeysFilled())
+        if (!Wallet.Filled(Wallet.Currency.KEY))
         {
-            var draw = random.Next(1, 101);
+            var draw = Draw(1, 101);
             var targets = _huntSetup.targets;
-            if (draw < services.KeyProbability() && targets.Length > 0) targets[random.Next(0, targets.Length)].ActivateKey();
+            var probability = MissionsProgression.Instance?.keyProbability ?? DefaultKeyProbability;
+            if (draw < probability && targets.Length > 0) targets[Draw(0, targets.Length)].ActivateKey();
         }
 
         var turret = _huntSetup.GetComponentInChildren<WeaponTurret>();
         if (turret is null) Debug.LogError("Hunt " + missionName + " has no WeaponTurret");
-        else _playerGun = SpawnPlayer(turret, services.CurrentGun());
+        else _playerGun = SpawnPlayer(turret, PlayerSave.CurrentGun());
         _startTime = Time.time;
     }
+
+    private int Draw(int min, int maxExclusive) => random?.Next(min, maxExclusive) ?? GameRandom.Range(min, maxExclusive);
 
     /// <summary>Creates the gun "Guns/" + <paramref name="gunId"/> and mounts it on the turret.</summary>
     public WeaponGun? SpawnPlayer(WeaponTurret turret, string gunId)
@@ -86,7 +93,7 @@ public partial class MissionController : Behaviour
         _result.totalHits++;
         _result.hitTypeCounts.TryGetValue(hitType, out var n);
         _result.hitTypeCounts[hitType] = n + 1;
-        HuntServices.Current.Haptic(HuntHaptic.Success);
+        HapticPlayer.PlayPreset(HapticPattern.Success);
     }
 
     public void TargetKilled(string targetType, HitInfo.HitType hitKill, bool hasKey)
@@ -95,7 +102,7 @@ public partial class MissionController : Behaviour
         if (hasKey)
         {
             _result.keys++;
-            HuntServices.Current.AddKey(KeyReason);
+            Wallet.Append(1, Wallet.Currency.KEY, KeyReason);
         }
         if (_huntSetup is null || !_huntSetup.IsTargetType(targetType)) return;
         if (hitKill == _huntSetup.hitType || _huntSetup.hitType == HitInfo.HitType.Any) _result.targetKills++;

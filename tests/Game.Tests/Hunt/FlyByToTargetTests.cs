@@ -75,7 +75,7 @@ public sealed class FlyByToTargetTests : IDisposable
         var task = ShootLastDeer();
         _f.Host.Run(task, 120);
         _f.Host.StepSeconds(0.5f);
-        Assert.Equal(withFx, _f.Services.haptics.Contains(HuntHaptic.HeavyImpact));
+        Assert.Equal(withFx, _f.Haptics.Contains(Quarry.Sdk.Haptics.HapticPattern.HeavyImpact));
         Assert.Equal(withFx, _f.Services.sounds.Contains("hit"));
         Assert.Equal(withFx, EngineObject.FindObjectsOfType<Transform>().Any(t => t.name.StartsWith("Impact", StringComparison.Ordinal)));
     }

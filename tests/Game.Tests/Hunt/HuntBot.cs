@@ -53,23 +53,50 @@ public sealed class HuntBot
         throw new InvalidOperationException(animal.name + " has no " + part);
     }
 
-    /// <summary>Whether a shot from the camera at the part's centre would strike that part first.</summary>
-    public bool Visible(HuntTarget animal, HitInfo.HitType part)
+    /// <summary>
+    /// A point on <paramref name="animal"/>'s <paramref name="part"/> that a shot from the camera would strike
+    /// first, as a function that follows the part while it moves; null when none of the sampled points shows.
+    /// </summary>
+    public Func<Vector3>? VisiblePoint(HuntTarget animal, HitInfo.HitType part)
     {
-        var cam = Camera.main!.transform.position;
-        var to = PartCentre(animal, part) - cam;
-        if (!Physics.Raycast(new Ray(cam, Vector3.Normalize(to)), out var hit, 100f, _gun.traceLayers) || hit.collider is null) return false;
-        var info = hit.collider.GetComponent<HitInfo>();
-        return info is not null && info.type == part && info.Owner == animal;
+        foreach (var hit in animal.GetComponentsInChildren<HitInfo>())
+        {
+            if (hit.type != part) continue;
+            var t = hit.transform;
+            Vector3 centre, half;
+            if (hit.GetComponent<SphereCollider>() is { } s) (centre, half) = (s.center, new Vector3(s.radius * 0.6f));
+            else if (hit.GetComponent<BoxCollider>() is { } b) (centre, half) = (b.center, b.size * 0.4f);
+            else continue;
+            foreach (var o in Samples)
+            {
+                var local = centre + o * half;
+                if (Strikes(t.TransformPoint(local), hit)) return () => t.TransformPoint(local);
+            }
+        }
+        return null;
     }
 
-    /// <summary>Waits until one of <paramref name="animals"/> shows <paramref name="part"/> to the camera.</summary>
-    public HuntTarget WaitForVisible(IEnumerable<HuntTarget> animals, HitInfo.HitType part, int maxFrames = 1200)
+    private static readonly Vector3[] Samples =
+        [Vector3.Zero, new(0, 1, 0), new(0, 1, -1), new(0, 1, 1), new(1, 0, 0), new(-1, 0, 0), new(0, 0, -1), new(0, 0, 1), new(0, -1, 0)];
+
+    private bool Strikes(Vector3 point, HitInfo part)
+    {
+        var cam = Camera.main!.transform.position;
+        if (!Physics.Raycast(new Ray(cam, Vector3.Normalize(point - cam)), out var hit, 100f, _gun.traceLayers) || hit.collider is null) return false;
+        return hit.collider.GetComponent<HitInfo>() == part;
+    }
+
+    /// <summary>Waits until one of <paramref name="animals"/> shows <paramref name="part"/> to the camera; returns it with the point to aim at.</summary>
+    public (HuntTarget Animal, Func<Vector3> Point) WaitForVisible(IEnumerable<HuntTarget> animals, HitInfo.HitType part, int maxFrames = 1200)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             foreach (var a in animals)
-                if (a && Visible(a, part)) return a;
+            {
+                if (!a) continue;
+                var p = VisiblePoint(a, part);
+                if (p is not null) return (a, p);
+            }
             Step();
         }
         throw new InvalidOperationException("No animal showed its " + part);

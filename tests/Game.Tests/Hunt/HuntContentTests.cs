@@ -25,6 +25,24 @@ public sealed class HuntContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Missions")]
+    [InlineData("MissionsABTest")]
+    public void Catalogue_EveryHuntItNames_LoadsAndIsPlayable(string catalogue)
+    {
+        var missions = EngineObject.Instantiate(Resources.Load<GameObject>("Missions/" + catalogue)!).GetComponent<MissionsProgression>()!;
+        var named = new List<string>();
+        for (var i = 0; i < missions.TotalMissionsCount(); i++)
+        {
+            var path = missions.GetMissionByIdx(i)!;
+            named.Add(path);
+            Hunt_Loads_WithEnoughTargetsPointsAndTurret(path);
+            Assert.Contains(missions.GetCampaignByIdx(i)!.sceneName, Campaigns.Select(c => c.Scene));
+        }
+        Hunt_Loads_WithEnoughTargetsPointsAndTurret("Hunts/Bonus/hunt_1");
+        Assert.Equal(named.Count, named.Distinct().Count());
+    }
+
+    [Theory]
     [MemberData(nameof(AllHunts))]
     public void Hunt_Loads_WithEnoughTargetsPointsAndTurret(string path)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Engine.Hosting;
+using Quarry.Sdk.Haptics;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -21,12 +22,17 @@ public sealed class HuntFixture : IDisposable
     public AnimationCurve FlyTimeScale = AnimationCurve.Constant(0f, 1f, 0.1f);
     public bool WithImpactFx = true;
     public Camera Camera;
+    public readonly MissionsProgression Catalogue;
+    public readonly List<HapticPattern> Haptics = new();
     public MissionController Controller = null!;
 
     public HuntFixture()
     {
         HuntServices.Current = Services;
-        Services.keyProbability = 0;
+        Catalogue = new GameObject("Missions").AddComponent<MissionsProgression>();
+        Catalogue.keyProbability = 0;
+        Wallet.SetMaxAmountToSave(Wallet.Currency.KEY, 3);
+        HapticPlayer.Played += Haptics.Add;
         SetupTemplate = HuntTemplate.AddComponent<HuntSetup>();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         Camera = cam.AddComponent<Camera>();
@@ -119,7 +125,7 @@ public sealed class HuntFixture : IDisposable
     public Task<MissionController.MissionResult> Start(Random? random = null)
     {
         Services.templates[HuntId] = HuntTemplate;
-        Services.templates["Guns/" + Services.currentGun] = GunTemplate();
+        Services.templates["Guns/" + PlayerSave.CurrentGun()] = GunTemplate();
         Controller = new GameObject("MissionController").AddComponent<MissionController>();
         if (random is not null) Controller.random = random;
         Controller.SetupMission(HuntId);

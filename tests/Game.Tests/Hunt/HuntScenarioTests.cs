@@ -14,7 +14,7 @@ public sealed class HuntScenarioTests : IDisposable
 
     private (MissionController Controller, Task<MissionController.MissionResult> Result, HuntBot Bot) Play(string scene, string hunt)
     {
-        ((StandInHuntServices)HuntServices.Current).keyProbability = 0;
+        GameRandom.InitState(7);
         SceneManager.LoadSceneAsync(scene);
         _host.Step();
         var controller = MissionController.Instance!;
@@ -39,9 +39,9 @@ public sealed class HuntScenarioTests : IDisposable
         Assert.Equal(HitInfo.HitType.Head, hunt.hitType);
         Assert.Equal(1, hunt.targetsCount);
         bot.zoom = true;
-        var prey = bot.WaitForVisible(hunt.targets.Where(t => hunt.IsTargetType(t.huntTargetType)), HitInfo.HitType.Head);
+        var (prey, head) = bot.WaitForVisible(hunt.targets.Where(t => hunt.IsTargetType(t.huntTargetType)), HitInfo.HitType.Head);
 
-        Assert.True(bot.ShootAt(() => HuntBot.PartCentre(prey, HitInfo.HitType.Head)));
+        Assert.True(bot.ShootAt(head));
         var flown = false;
         for (var i = 0; i < 300 && !task.IsCompleted; i++)
         {
@@ -84,9 +84,9 @@ public sealed class HuntScenarioTests : IDisposable
     public void WoundedBoar_ChargesTheStand_DeathLose()
     {
         var (controller, task, bot) = Play("forest_1", "Hunts/forest_1/hunt_3");
-        var boar = controller.huntSetup!.targets.First(t => t.aggressive);
         bot.zoom = true;
-        Assert.False(bot.ShootAt(() => HuntBot.PartCentre(boar, HitInfo.HitType.Body), 0.3f));
+        var (boar, body) = bot.WaitForVisible(controller.huntSetup!.targets.Where(t => t.aggressive), HitInfo.HitType.Body);
+        Assert.False(bot.ShootAt(body, 0.1f));
         bot.Release();
         bot.Step();
         Assert.Equal(HuntTargetStates.Run, boar.State);

@@ -133,7 +133,7 @@ public sealed class HuntTargetTests : IDisposable
     public void Dead_WithKey_ShowsMarkerAtAimPointHidesKeyAndReportsIt()
     {
         _f.Animal("Deer1", new Vector3(0f, 0f, 30f));
-        _f.Services.keyProbability = 100;
+        _f.Catalogue.keyProbability = 100;
         _f.Start(new ScriptedRandom(1, 0));
         var deer = _f.Live("Deer1");
         Assert.True(deer.hasKey);

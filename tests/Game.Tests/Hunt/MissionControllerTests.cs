@@ -99,7 +99,7 @@ public sealed class MissionControllerTests : IDisposable
         Deer(1);
         _f.Animal("Boar1", new Vector3(-5f, 0f, 30f), kind: "Boar");
         _f.SetupTemplate.targetsCount = 1;
-        _f.Services.keyProbability = 100;
+        _f.Catalogue.keyProbability = 100;
         _f.Start(new ScriptedRandom(1, 1)); // key on the boar
         Kill("Boar1", HitInfo.HitType.Head);
 
@@ -107,10 +107,10 @@ public sealed class MissionControllerTests : IDisposable
         Assert.Equal(1, r.totalKills);
         Assert.Equal(0, r.targetKills);
         Assert.Equal(1, r.keys);
-        Assert.Equal(1, _f.Services.keys);
+        Assert.Equal(1, Wallet.GetAmount(Wallet.Currency.KEY));
         Assert.Equal(1, _f.Controller.TargetsRemained);
         Assert.Equal(1, r.hitTypeCounts[HitInfo.HitType.Head]);
-        Assert.Equal([HuntHaptic.Success], _f.Services.haptics);
+        Assert.Equal([Quarry.Sdk.Haptics.HapticPattern.Success], _f.Haptics);
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class MissionControllerTests : IDisposable
     public void SetupMission_KeyDraw_PlacedOnlyBelowProbability(int draw, int probability, bool placed)
     {
         Deer(3);
-        _f.Services.keyProbability = probability;
+        _f.Catalogue.keyProbability = probability;
         var random = new ScriptedRandom(draw, 2);
         _f.Start(random);
         Assert.Equal((1, 101), random.Calls[0]);
@@ -134,8 +134,8 @@ public sealed class MissionControllerTests : IDisposable
     public void SetupMission_KeysAtCap_NoDrawNoKey()
     {
         Deer(3);
-        _f.Services.keyProbability = 100;
-        _f.Services.keys = _f.Services.maxKeys;
+        _f.Catalogue.keyProbability = 100;
+        Wallet.SetAmountToSave(Wallet.Currency.KEY, 3);
         var random = new ScriptedRandom(1, 0);
         _f.Start(random);
         Assert.Empty(random.Calls);
@@ -146,13 +146,13 @@ public sealed class MissionControllerTests : IDisposable
     public void KeyCarrierEscapes_TakesKeyWithIt()
     {
         Deer(2);
-        _f.Services.keyProbability = 100;
+        _f.Catalogue.keyProbability = 100;
         var task = _f.Start(new ScriptedRandom(1, 0));
         Escape("Deer1");
         Kill("Deer2", HitInfo.HitType.Body);
         var result = _f.Host.Run(task, 300);
         Assert.Equal(0, result.keys);
-        Assert.Equal(0, _f.Services.keys);
+        Assert.Equal(0, Wallet.GetAmount(Wallet.Currency.KEY));
     }
 
     [Fact]

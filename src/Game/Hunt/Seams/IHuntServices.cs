@@ -1,18 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
 
-/// <summary>Haptic patterns the hunt asks for.</summary>
-public enum HuntHaptic
-{
-    Success,
-    HeavyImpact,
-}
-
 /// <summary>
-/// What the hunt needs from the rest of the game (tooltips, 2D sounds, the game-time delay, haptics, the
-/// key marker of the game screen, the wallet's keys, the player's gun, the catalogue's key chance and the
-/// resource manager). The hunt calls only this, so the UI, sound, progress and boot code can take these
-/// calls over by installing their own implementation in <see cref="HuntServices.Current"/>.
+/// What the hunt needs from parts of the game that are not built yet (tooltips, 2D sounds, the UI's
+/// game-time delay, the key marker of the game screen and the resource manager). The hunt calls only
+/// this for them, so the UI, sound and boot code can take these calls over by installing their own
+/// implementation in <see cref="HuntServices.Current"/>.
 /// </summary>
 public interface IHuntServices
 {
@@ -25,17 +18,7 @@ public interface IHuntServices
     /// <summary>Scaled game time, measured in the update phase.</summary>
     Task Delay(float seconds);
 
-    void Haptic(HuntHaptic pattern);
-
     void SpawnKeyMarker(Vector3 worldPos);
-
-    bool KeysFilled();
-
-    void AddKey(string reason);
-
-    string CurrentGun();
-
-    int KeyProbability();
 
     /// <summary>Creates an instance of the template at <paramref name="id"/> and returns its <typeparamref name="T"/>, or null (logged).</summary>
     T? InstanceById<T>(string id) where T : class;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Quarry.Engine;
 
 /// <summary>
-/// Stand-in for the UI, sound, haptics, wallet, save, catalogue and resource manager until those parts
-/// of the game provide the hunt's calls. It logs what it is asked, keeps a key count of its own, and
-/// loads templates from <see cref="templates"/> (code-built ones) or the content resources.
+/// Stand-in for the UI, sound and resource manager until those parts of the game provide the hunt's
+/// calls. It logs and records what it is asked, and loads templates from <see cref="templates"/>
+/// (code-built ones) or the content resources.
 /// </summary>
 public class StandInHuntServices : IHuntServices
 {
@@ -13,13 +13,7 @@ public class StandInHuntServices : IHuntServices
 
     public readonly List<string> tooltips = new();
     public readonly List<string> sounds = new();
-    public readonly List<HuntHaptic> haptics = new();
     public readonly List<Vector3> keyMarkers = new();
-
-    public int keys;
-    public int maxKeys = 3;
-    public string currentGun = "shotgun";
-    public int keyProbability = 70;
 
     public virtual void ShowToolTip(string text)
     {
@@ -36,17 +30,7 @@ public class StandInHuntServices : IHuntServices
 
     public virtual Task Delay(float seconds) => Frame.Delay(seconds);
 
-    public virtual void Haptic(HuntHaptic pattern) => haptics.Add(pattern);
-
     public virtual void SpawnKeyMarker(Vector3 worldPos) => keyMarkers.Add(worldPos);
-
-    public virtual bool KeysFilled() => keys >= maxKeys;
-
-    public virtual void AddKey(string reason) => keys = Math.Min(maxKeys, keys + 1);
-
-    public virtual string CurrentGun() => currentGun;
-
-    public virtual int KeyProbability() => keyProbability;
 
     public virtual T? InstanceById<T>(string id) where T : class
     {
