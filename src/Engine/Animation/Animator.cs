@@ -198,7 +198,8 @@ public sealed partial class Animator : Behaviour, IStepListMember
             }
             return false;
         }
-        if (!ReferenceEquals(controller, _boundController)) Bind(controller);
+        // A new controller, or an override whose clips changed: bind again (the state machine restarts).
+        if (!ReferenceEquals(controller, _boundController) || !ReferenceEquals(controller.Compiled, _compiled)) Bind(controller);
         return _compiled is not null;
     }
 }

@@ -253,3 +253,42 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(60f, Pitch(neck), 2);
     }
 }
+
+public sealed class AnimatorOverrideControllerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { TimeStep = 0.02f });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Override_ReplacesClipsByNameAndKeepsTheStateMachine()
+    {
+        var baseController = new AnimatorController { name = "human" };
+        baseController.AddParameter("Aim", AnimatorControllerParameterType.Bool);
+        baseController.AddState("Idle", new AnimationClip { name = "Idle", length = 1f }
+            .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, 10f)));
+        baseController.AddState("Aiming", new AnimationClip { name = "AimRifle", length = 1f }
+            .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, -80f)));
+        baseController.AddTransition("Idle", "Aiming", 0f).When(AnimatorConditionMode.If, "Aim");
+        var pistol = new AnimatorOverrideController(baseController)
+        {
+            ["AimRifle"] = new AnimationClip { name = "AimPistol", length = 1f }
+                .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, -45f)),
+        };
+        var go = new GameObject("Human");
+        var arm = new GameObject("Arm").transform;
+        arm.SetParent(go.transform, false);
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = pistol;
+
+        animator.SetBool("Aim", true);
+        _host.Step();
+        Assert.Equal(-45f, Mathf.DeltaAngle(0f, arm.localEulerAngles.X), 2);
+        Assert.Equal(["Idle", "AimPistol"], pistol.animationClips.Select(c => c.name));
+
+        animator.runtimeAnimatorController = baseController; // restoring the default controller
+        animator.SetBool("Aim", true);
+        _host.Step();
+        Assert.Equal(-80f, Mathf.DeltaAngle(0f, arm.localEulerAngles.X), 2);
+    }
+}
