@@ -162,6 +162,19 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void SetFloat_WithDamping_ApproachesTheTargetOverTheDampTime()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Forward", AnimatorControllerParameterType.Float);
+        c.AddState("Move");
+        var (animator, _, _, _) = Animal(c);
+
+        for (var i = 0; i < 10; i++) animator.SetFloat("Forward", 1f, 0.2f, 0.02f);
+
+        Assert.InRange(animator.GetFloat("Forward"), 0.9f, 0.97f);
+    }
+
+    [Fact]
     public void ExitTime_WithoutConditions_LeavesAfterTheClip()
     {
         var c = new AnimatorController();
@@ -196,6 +209,9 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(7, animator.GetInteger("Hp"));
         animator.SetTrigger("Nope");
         Assert.True(_host.Capture.Contains("Parameter 'Nope' does not exist."));
+        animator.SetInteger("Run", 1); // a trigger is not an int: refused with a warning
+        Assert.True(_host.Capture.Contains("Parameter 'Run' is of type Trigger, not Int."));
+        Assert.False(animator.GetBool("Run"));
     }
 
     [Fact]
