@@ -20,6 +20,9 @@ public sealed class Canvas : Behaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>The camera of a camera-space canvas; screen overlays need none (conversions use the scale factor).</summary>
+    public Camera? worldCamera;
+
     /// <summary>Higher orders draw on top and receive pointers first.</summary>
     public int sortingOrder;
 
