@@ -12,6 +12,7 @@ public sealed partial class RectTransform
     internal RectMask2D? _rectMask;
     internal Mask? _mask;
     internal UIEffect? _effect;
+    internal Canvas? _canvasComponent;
 
     internal void AttachUI(Component c)
     {

@@ -17,6 +17,7 @@ public sealed class PointerEventData
     }
 
     private readonly List<GameObject> _hovered = new();
+    internal bool _placed;
 
     public PointerEventData(int pointerId)
     {
