@@ -45,7 +45,7 @@ public sealed partial class RectTransform
     /// <summary>The object's rectangle without creating one; a plain loop (faster than a generic look-up on the hot path).</summary>
     internal static RectTransform? Find(GameObject go)
     {
-        var components = go.Components;
+        var components = go._components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
         return null;

@@ -215,7 +215,7 @@ public sealed class UICanvasSystem : IWorldService
     private void Visit(Transform t, WalkState state, Pass pass)
     {
         var go = t.gameObject;
-        if (!go.activeSelf) return;
+        if (!go._activeSelf) return;
 
         var rt = RectTransform.Find(go);
         if (rt?._canvasComponent is { } nested && nested != state.Start && nested.overrideSorting && nested.isActiveAndEnabled && !nested._isRoot) return;
@@ -240,7 +240,8 @@ public sealed class UICanvasSystem : IWorldService
         rt?.UpdateFromParent(state.Canvas);
         if (pass == Pass.Layout)
         {
-            for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+            var layoutChildren = t._children;
+            for (var i = 0; i < layoutChildren.Count; i++) Visit(layoutChildren[i], state, pass);
             return;
         }
 
@@ -290,7 +291,8 @@ public sealed class UICanvasSystem : IWorldService
             }
         }
 
-        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], state, pass);
 
         if (pushed)
         {
