@@ -75,17 +75,21 @@ internal static class WindowHost
                 app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
+                var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log)) exitCode = 1;
                 Raylib.EndDrawing();
+                var endStart = Stopwatch.GetTimestamp();
                 world.EndFrame();
+                updateMs += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
 
                 var now = Stopwatch.GetTimestamp();
-                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, updateMs);
                 last = now;
             }
         }
