@@ -19,6 +19,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly ShapeLibrary _shapes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly List<Mesh> _static = new();
     private readonly List<MeshData> _buildBuffer = new();
     private RenderRegistry? _builtFor;
@@ -77,6 +78,7 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawMesh(_shapes.Get(s), _shader.Material, Matrix4x4.Transpose(model));
             DrawCalls++;
         }
+        _particles.Draw(world, ToGl(ct.right), ToGl(ct.up));
         Raylib.EndMode3D();
     }
 
@@ -139,6 +141,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         UnloadStatic();
         _shapes.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 }
