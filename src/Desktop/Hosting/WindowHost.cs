@@ -51,8 +51,8 @@ internal static class WindowHost
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
-        var audio = new RaylibAudio();
-        world.SetService(audio);
+        var audio = new RaylibAudioBackend(world.Log);
+        world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
         var fixedStep = options.Frames is not null;
         var targetFps = -1;
@@ -86,6 +86,7 @@ internal static class WindowHost
                 Raylib.EndDrawing();
                 var endStart = Stopwatch.GetTimestamp();
                 world.EndFrame();
+                audio.Update();
                 updateMs += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
 
                 var now = Stopwatch.GetTimestamp();
@@ -95,10 +96,12 @@ internal static class WindowHost
         }
         finally
         {
+            world.Service<AudioSystem>().backend = null;
+            audio.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
-            game.Dispose(); // disposes the audio service, closes the store, flushes the log
+            game.Dispose(); // closes the store, flushes the log
             Raylib.CloseWindow();
         }
         if (stats is not null) Console.WriteLine(stats.Summary());
