@@ -177,3 +177,20 @@ public class RenderingTests
         }
     }
 }
+
+public class RaylibInputTests
+{
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.A, KeyCode.A)]
+    [InlineData(Raylib_cs.KeyboardKey.Z, KeyCode.Z)]
+    [InlineData(Raylib_cs.KeyboardKey.Zero, KeyCode.Alpha0)]
+    [InlineData(Raylib_cs.KeyboardKey.Nine, KeyCode.Alpha9)]
+    [InlineData(Raylib_cs.KeyboardKey.F12, KeyCode.F12)]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, KeyCode.Escape)]
+    [InlineData(Raylib_cs.KeyboardKey.Enter, KeyCode.Return)]
+    [InlineData(Raylib_cs.KeyboardKey.Up, KeyCode.UpArrow)]
+    [InlineData(Raylib_cs.KeyboardKey.Grave, KeyCode.BackQuote)]
+    [InlineData(Raylib_cs.KeyboardKey.Kp5, KeyCode.None)]
+    public void Map_RaylibKey_GivesTheEngineKey(Raylib_cs.KeyboardKey key, KeyCode expected) =>
+        Assert.Equal(expected, Quarry.Desktop.Input.RaylibInput.Map(key));
+}

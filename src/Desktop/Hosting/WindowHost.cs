@@ -19,6 +19,7 @@ internal static class WindowHost
     public const int StartHeight = 720;
     private const float FixedStep = 1f / 60f;
     private const int DefaultTargetFrameRate = 60;
+    private const int WarmupFrames = 10;
 
     public static int Run(DesktopOptions options)
     {
@@ -59,6 +60,8 @@ internal static class WindowHost
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var exitCode = 0;
+        var allocatedAtWarmup = -1L;
+        var framesRun = 0;
         try
         {
             var last = Stopwatch.GetTimestamp();
@@ -89,9 +92,11 @@ internal static class WindowHost
                 audio.Update();
                 updateMs += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
 
+                if (frame == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 var now = Stopwatch.GetTimestamp();
                 stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, updateMs);
                 last = now;
+                framesRun = frame + 1;
             }
         }
         finally
@@ -104,7 +109,12 @@ internal static class WindowHost
             game.Dispose(); // closes the store, flushes the log
             Raylib.CloseWindow();
         }
-        if (stats is not null) Console.WriteLine(stats.Summary());
+        if (stats is not null)
+        {
+            Console.WriteLine(stats.Summary());
+            if (allocatedAtWarmup >= 0 && framesRun > WarmupFrames + 1)
+                Console.WriteLine("managed allocation per frame after warm-up: " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes");
+        }
         return exitCode;
     }
 
