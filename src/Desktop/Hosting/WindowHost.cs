@@ -62,12 +62,19 @@ internal static class WindowHost
         var exitCode = 0;
         var allocatedAtWarmup = -1L;
         var framesRun = 0;
+        var screenshotSaved = false;
         try
         {
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
                 if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                if (game.FirstSceneFailed)
+                {
+                    Console.Error.WriteLine("quarry: scene '" + options.Scene + "' couldn't be loaded (see the log above).");
+                    exitCode = 1;
+                    break;
+                }
                 var wantFps = fixedStep ? 0 : app.TargetFrameRate > 0 ? app.TargetFrameRate : DefaultTargetFrameRate;
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
@@ -85,7 +92,11 @@ internal static class WindowHost
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
-                if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log)) exitCode = 1;
+                if (lastFrame && options.Screenshot is not null)
+                {
+                    if (SaveScreenshot(options.Screenshot, world.Log)) screenshotSaved = true;
+                    else exitCode = 1;
+                }
                 Raylib.EndDrawing();
                 var endStart = Stopwatch.GetTimestamp();
                 world.EndFrame();
@@ -109,6 +120,11 @@ internal static class WindowHost
             game.Dispose(); // closes the store, flushes the log
             Raylib.CloseWindow();
         }
+        if (options.Screenshot is not null && !screenshotSaved && exitCode == 0)
+        {
+            Console.Error.WriteLine("quarry: the run ended before its last frame; no screenshot was taken.");
+            exitCode = 1;
+        }
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary());
@@ -123,8 +139,16 @@ internal static class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Screenshot couldn't be written to " + full + ": " + e.Message);
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
