@@ -194,3 +194,27 @@ public class RaylibInputTests
     public void Map_RaylibKey_GivesTheEngineKey(Raylib_cs.KeyboardKey key, KeyCode expected) =>
         Assert.Equal(expected, Quarry.Desktop.Input.RaylibInput.Map(key));
 }
+
+public class ViewVolumeTests
+{
+    // A camera at the origin looking along +Z, 60° vertical field of view, 16:9, clip planes 0.1..100.
+    private static readonly ViewVolume View = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 100f);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
+    [InlineData(0f, 0f, -0.3f, 0.5f, true)]   // behind, but reaching past the near plane
+    [InlineData(0f, 0f, 150f, 0.5f, false)]   // beyond the far plane
+    [InlineData(30f, 0f, 10f, 0.5f, false)]   // far off to the right
+    [InlineData(10.5f, 0f, 10f, 0.5f, true)]  // just outside the right edge but overlapping it
+    [InlineData(0f, 8f, 10f, 0.5f, false)]    // above the top edge
+    public void MaySee_SphereAgainstTheFrustum(float x, float y, float z, float radius, bool expected) =>
+        Assert.Equal(expected, View.MaySee(new Vector3(x, y, z), radius));
+
+    [Fact]
+    public void BoundingRadius_ScaledAndPlaced_CoversTheShape()
+    {
+        var model = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationY(1f) * Matrix4x4.CreateTranslation(5, 0, 0);
+        Assert.Equal(MathF.Sqrt(3f), ViewVolume.BoundingRadius(Vector3.One, model), 4);
+    }
+}
