@@ -1,4 +1,3 @@
-using Quarry.Desktop.Demo;
 using Raylib_cs;
 using EngineColor = Quarry.Engine.Color;
 using EngineRect = Quarry.Engine.Rect;
@@ -34,22 +33,22 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         // The panel's right part (no text there) and the button's left edge, in reference units.
         var panel = shot.AverageRef(new EngineRect(665, 700, 25, 150));
         // The panel is translucent: whatever lies behind shows through by (1 - alpha) at most.
-        var p = DemoCanvas.PanelColor;
+        var p = DemoLayout.PanelColor;
         bool Blend(float source, float seen) => seen >= source * p.a - 0.02f && seen <= source * p.a + (1f - p.a) + 0.02f;
         Assert.True(Blend(p.r, panel.r) && Blend(p.g, panel.g) && Blend(p.b, panel.b), $"panel should be {p} over the world, was {panel}");
         var button = shot.AverageRef(new EngineRect(110, 700, 20, 50));
-        AssertClose(DemoCanvas.ButtonColor, button, 0.06f, "button");
+        AssertClose(DemoLayout.ButtonColor, button, 0.06f, "button");
     }
 
     [DisplayFact]
     public void Screenshot_Demo_TitleAndCyrillicLineAreDrawn()
     {
         var shot = _shot.Get();
-        var white = shot.CountRef(DemoCanvas.TitleRect, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
+        var white = shot.CountRef(DemoLayout.TitleRect, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
         Assert.True(white > 500, "the title should be white text, found " + white + " white pixels");
-        var amber = shot.CountRef(DemoCanvas.SubtitleRect, c => c.r > 0.8f && c.g is > 0.6f and < 0.9f && c.b < 0.5f);
+        var amber = shot.CountRef(DemoLayout.SubtitleRect, c => c.r > 0.8f && c.g is > 0.6f and < 0.9f && c.b < 0.5f);
         Assert.True(amber > 300, "the Cyrillic line should be amber text, found " + amber + " amber pixels");
-        var buttonText = shot.CountRef(DemoCanvas.ButtonRect, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
+        var buttonText = shot.CountRef(DemoLayout.ButtonRect, c => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
         Assert.True(buttonText > 100, "the button should carry white text, found " + buttonText);
     }
 
@@ -57,7 +56,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
     public void Screenshot_Demo_RadialGaugeFillsClockwiseFromTheTop()
     {
         var shot = _shot.Get();
-        var g = DemoCanvas.GaugeRect;
+        var g = DemoLayout.GaugeRect;
         bool Amber(EngineColor c) => c.r > 0.85f && c.g is > 0.65f and < 0.9f && c.b < 0.5f;
         var quarter = new Func<float, float, EngineRect>((x, y) => new EngineRect(g.x + x * g.width / 2f + 8, g.y + y * g.height / 2f + 8, g.width / 2f - 16, g.height / 2f - 16));
         // 70 % from twelve o'clock clockwise: top-right, bottom-right and bottom-left are full, top-left is empty.
@@ -171,7 +170,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         /// <summary>A rectangle on the 1920×1080 canvas (origin bottom left) as top-left pixels of this image.</summary>
         private (int, int, int, int) ToPixels(EngineRect reference)
         {
-            var r = DemoCanvas.ToScreen(reference, H);
+            var r = DemoLayout.ToScreen(reference, H);
             return ((int)r.x, (int)(H - r.y - r.height), Math.Max(1, (int)r.width), Math.Max(1, (int)r.height));
         }
     }

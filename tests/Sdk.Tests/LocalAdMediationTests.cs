@@ -135,6 +135,14 @@ public sealed class LocalAdMediationTests : IDisposable
         Assert.Same(presenter, LocalAdMediation.CurrentPresenter(new AdSettings()));
     }
 
+    [Fact]
+    public void WithAGraphicsDevice_TheWindowOverlaysAreUsed()
+    {
+        using var host = new HeadlessHost();
+        host.World.Service<ApplicationServices>().GraphicsDeviceType = GraphicsDeviceType.OpenGLCore;
+        Assert.IsType<OverlayAdPresenter>(LocalAdMediation.CurrentPresenter(new AdSettings()));
+    }
+
     private sealed class BrokenPresenter : IAdPresenter
     {
         public Task<AdPresentationResult> ShowInterstitial(string adUnitId) => throw new InvalidOperationException("no screen");

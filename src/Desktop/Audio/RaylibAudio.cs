@@ -1,4 +1,3 @@
-using Quarry.Desktop.Hosting;
 using Quarry.Engine;
 using Raylib_cs;
 
@@ -40,7 +39,7 @@ internal sealed class RaylibAudio : IDisposable
     {
         if (!_sounds.TryGetValue(clip, out var cached))
         {
-            var file = ContentPaths.Resolve(clip);
+            var file = Path.IsPathRooted(clip) ? clip : Path.Combine(Quarry.Engine.Content.ContentPaths.Root, "Resources", clip);
             if (!Path.HasExtension(file)) file += ".wav";
             if (File.Exists(file))
             {

@@ -1,5 +1,5 @@
-using Quarry.Desktop.Demo;
 using Quarry.Engine;
+using Quarry.Engine.Content;
 
 namespace Quarry.Desktop.Hosting;
 
@@ -32,7 +32,7 @@ internal sealed class GameBootstrap : IDisposable
         var app = world.Service<ApplicationServices>();
         app.Platform = window ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Headless;
         app.GraphicsDeviceType = window ? GraphicsDeviceType.OpenGLCore : GraphicsDeviceType.Null;
-        DemoScene.Register(world);
+        ContentLibrary.Install(world);
         world.Scenes.LoadSceneAsync(options.Scene);
         return new GameBootstrap(services, world);
     }

@@ -10,9 +10,12 @@ namespace Quarry.Desktop.Rendering;
 /// </summary>
 internal static class TerrainMeshBuilder
 {
-    public static List<MeshData> Build(TerrainRenderer renderer, IHeightfield field, Vector3 origin)
+    public static List<MeshData> Build(TerrainRenderer renderer, Terrain field)
     {
+        // The grid holds world heights; colours go by height above the terrain's own origin.
         var heights = field.GetHeightsGrid();
+        var position = field.transform.position;
+        var origin = new Vector3(position.X, 0f, position.Z);
         var rows = heights.GetLength(0);
         var cols = heights.GetLength(1);
         var chunks = new List<MeshData>();
@@ -39,7 +42,7 @@ internal static class TerrainMeshBuilder
                     var spanZ = (Math.Min(rows - 1, r + 1) - Math.Max(0, r - 1)) * dz;
                     var normal = Vector3.Normalize(new Vector3(-(hr - hl) / spanX, 1f, -(hu - hd) / spanZ));
                     var slope = MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)) * Mathf.Rad2Deg;
-                    var color = renderer.Evaluate(h, slope, Variation(c, r));
+                    var color = renderer.Evaluate(h - position.Y, slope, Variation(c, r));
                     m.AddVertex(origin + new Vector3(c * dx, h, r * dz), normal, MeshData.Pack(color));
                 }
             }

@@ -34,7 +34,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls = 0;
         var registry = world.Service<RenderRegistry>();
         var settings = registry.ActiveSettings;
-        var camera = registry.MainCamera;
+        var camera = Camera.main;
         DrawSky(settings, camera, screenWidth, screenHeight);
         if (camera is null) return;
 
@@ -47,8 +47,8 @@ internal sealed class WorldRenderer : IDisposable
             Position = ToGl(eye),
             Target = ToGl(eye + ct.forward),
             Up = ToGl(ct.up),
-            FovY = Math.Clamp(camera.fieldOfView, 1f, 179f),
-            Projection = CameraProjection.Perspective,
+            FovY = camera.orthographic ? camera.orthographicSize * 2f : Math.Clamp(camera.fieldOfView, 1f, 179f),
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.1f, camera.farClipPlane));
 
@@ -67,10 +67,11 @@ internal sealed class WorldRenderer : IDisposable
             DrawCalls++;
         }
         var shapes = registry.Shapes;
+        var mask = camera.cullingMask.value;
         for (var i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!s.isActiveAndEnabled || s.color.a <= 0f) continue;
+            if (!s.isActiveAndEnabled || s.color.a <= 0f || (mask & (1 << s.gameObject.layer)) == 0) continue;
             var model = Matrix4x4.CreateScale(s.ShapeScale) * s.transform.localToWorldMatrix * Mirror;
             _shader.SetTint(ToRaylib(s.color));
             Raylib.DrawMesh(_shapes.Get(s), _shader.Material, Matrix4x4.Transpose(model));
@@ -79,7 +80,7 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static void DrawSky(RenderSettings settings, IRenderCamera? camera, int w, int h)
+    private static void DrawSky(RenderSettings settings, Camera? camera, int w, int h)
     {
         var horizon = ToRaylib(settings.skyHorizonColor);
         Raylib.ClearBackground(horizon);
@@ -102,17 +103,17 @@ internal sealed class WorldRenderer : IDisposable
         _builtFor = registry;
         _builtVersion = registry.StaticVersion;
         _buildBuffer.Clear();
-        IHeightfield? ground = null;
+        Terrain? ground = null;
         foreach (var t in registry.Terrains)
         {
-            var field = t.Heightfield;
+            var field = t.terrain;
             if (field is null)
             {
-                Debug.LogWarning("TerrainRenderer on " + t.transform.GetPath() + " has no heightfield to draw.");
+                Debug.LogWarning("TerrainRenderer on " + t.transform.GetPath() + " has no Terrain to draw.");
                 continue;
             }
             ground ??= field;
-            _buildBuffer.AddRange(TerrainMeshBuilder.Build(t, field, t.transform.position));
+            _buildBuffer.AddRange(TerrainMeshBuilder.Build(t, field));
         }
         Func<Vector3, float>? groundHeight = ground is null ? null : ground.SampleHeight;
         foreach (var s in registry.Scatters) ScatterMeshBuilder.Build(s, groundHeight, _shapes, _buildBuffer);

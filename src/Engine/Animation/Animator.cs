@@ -7,7 +7,7 @@ namespace Quarry.Engine;
 /// resolved once, when the controller first plays (call <see cref="Rebind"/> after rebuilding the rig);
 /// a frame allocates nothing.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IStepListMember
 {
     /// <summary>The controller to play; shared with every other animator that plays it.</summary>
     public AnimatorController? runtimeAnimatorController;
@@ -20,7 +20,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>When false (the default), disabling the animator puts the rig back in its rest pose and re-enabling starts the state machine afresh.</summary>
     public bool keepAnimatorStateOnDisable;
 
-    internal int _systemIndex = -1;
+    int IStepListMember.StepIndex { get; set; } = -1;
     private bool _warnedNoController;
 
     // Parameter values, indexed like the compiled controller's parameters (each kind uses its own array).
@@ -175,7 +175,7 @@ public sealed partial class Animator : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_systemIndex >= 0) gameObject.World?.Service<AnimatorSystem>().Unregister(this);
+        gameObject.World?.Service<AnimatorSystem>().Unregister(this);
     }
 
     protected override void CopyFrom(Component source, ICloneMap map)

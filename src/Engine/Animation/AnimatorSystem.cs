@@ -17,61 +17,32 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class AnimatorSystem : IWorldService
 {
-    private readonly List<Animator?> _animators = new();
-    private bool _stepping;
-    private int _holes;
+    private readonly StepList<Animator> _animators = new();
+    private World? _world;
 
-    public int Count => _animators.Count - _holes;
+    public int Count => _animators.Count;
 
-    public void Attach(World world) => world.AddSystem(SystemPhase.PostUpdate, Step);
-
-    internal void Register(Animator animator)
+    public void Attach(World world)
     {
-        if (animator._systemIndex >= 0) return;
-        animator._systemIndex = _animators.Count;
-        _animators.Add(animator);
+        _world = world;
+        world.AddSystem(SystemPhase.PostUpdate, Step);
     }
 
-    internal void Unregister(Animator animator)
-    {
-        var i = animator._systemIndex;
-        if (i < 0) return;
-        animator._systemIndex = -1;
-        if (_stepping)
-        {
-            // Removal from inside a state behaviour: leave a hole, compact after the loop.
-            _animators[i] = null;
-            _holes++;
-            return;
-        }
-        RemoveAt(i);
-    }
+    internal void Register(Animator animator) => _animators.Add(animator);
 
-    private void RemoveAt(int i)
-    {
-        var last = _animators.Count - 1;
-        if (i != last)
-        {
-            var moved = _animators[last];
-            _animators[i] = moved;
-            if (moved is not null) moved._systemIndex = i;
-        }
-        _animators.RemoveAt(last);
-    }
+    internal void Unregister(Animator animator) => _animators.Remove(animator);
 
     private void Step()
     {
-        var clock = World.Current.Clock;
+        var clock = _world!.Clock;
         var scaled = clock.deltaTime;
         var unscaled = clock.unscaledDeltaTime;
-        _stepping = true;
+        var count = _animators.BeginWalk();
         try
         {
-            // Animators registered by a behaviour during this loop start next frame.
-            var count = _animators.Count;
             for (var i = 0; i < count; i++)
             {
-                var a = _animators[i];
+                var a = _animators.At(i);
                 if (a is null) continue;
                 try
                 {
@@ -79,19 +50,13 @@ public sealed class AnimatorSystem : IWorldService
                 }
                 catch (Exception e)
                 {
-                    World.Current.Log.Exception(e, "Animator failed on " + a.DescribeForLog());
+                    _world.Log.Exception(e, "Animator failed on " + a.DescribeForLog());
                 }
             }
         }
         finally
         {
-            _stepping = false;
-        }
-        if (_holes > 0)
-        {
-            for (var i = _animators.Count - 1; i >= 0; i--)
-                if (_animators[i] is null) RemoveAt(i);
-            _holes = 0;
+            _animators.EndWalk();
         }
     }
 }

@@ -17,20 +17,6 @@ public sealed class RenderRegistry
 
     public List<Scatter> Scatters { get; } = new();
 
-    /// <summary>Cameras that can be drawn from; hosts draw from <see cref="MainCamera"/>.</summary>
-    public List<IRenderCamera> Cameras { get; } = new();
-
-    /// <summary>The first camera tagged "MainCamera", else the first camera, else null.</summary>
-    public IRenderCamera? MainCamera
-    {
-        get
-        {
-            for (var i = 0; i < Cameras.Count; i++)
-                if (Cameras[i].transform.gameObject.CompareTag("MainCamera")) return Cameras[i];
-            return Cameras.Count > 0 ? Cameras[0] : null;
-        }
-    }
-
     /// <summary>Bumped whenever static scenery (terrains, scatters) comes or goes, so merged meshes are rebuilt.</summary>
     public int StaticVersion { get; private set; }
 

@@ -1,8 +1,7 @@
 namespace Quarry.Engine.Rendering;
 
 /// <summary>
-/// Draws the heightfield on the same object (any component implementing <see cref="IHeightfield"/>),
-/// coloured by height and slope: grass on gentle ground, rock on steep slopes, snow above a height.
+/// Draws the <see cref="Terrain"/> on the same object, coloured by height and slope: grass on gentle ground, rock on steep slopes, snow above a height.
 /// </summary>
 public sealed class TerrainRenderer : Behaviour
 {
@@ -23,16 +22,7 @@ public sealed class TerrainRenderer : Behaviour
     /// <summary>Grass → rock blend width in degrees and grass → snow width in metres.</summary>
     public float blend = 8f;
 
-    public IHeightfield? Heightfield
-    {
-        get
-        {
-            var components = gameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is IHeightfield h) return h;
-            return null;
-        }
-    }
+    public Terrain? terrain => GetComponent<Terrain>();
 
     /// <summary>Colour of the ground at a height (metres above the origin) and slope (degrees).</summary>
     public Color Evaluate(float height, float slopeDegrees, float variation)

@@ -7,6 +7,10 @@ namespace Quarry.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
     public float alpha = 1f;
 
     public bool interactable = true;

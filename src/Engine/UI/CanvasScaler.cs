@@ -34,7 +34,20 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>The factor used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor = 1f;
 
+    private (Vector2 Screen, Vector2 Reference, float Match, ScaleMode Mode, ScreenMatchMode MatchMode, float Constant) _cacheKey;
+    private float _cached = -1f;
+
+    /// <summary>Pixels per canvas unit for a screen of <paramref name="screenSize"/> pixels (cached while nothing changes).</summary>
     public float ComputeScaleFactor(Vector2 screenSize)
+    {
+        var key = (screenSize, referenceResolution, matchWidthOrHeight, uiScaleMode, screenMatchMode, scaleFactor);
+        if (_cached > 0f && key == _cacheKey) return _cached;
+        _cached = Compute(screenSize);
+        _cacheKey = key;
+        return _cached;
+    }
+
+    private float Compute(Vector2 screenSize)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize || referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
             return scaleFactor > 0f ? scaleFactor : 1f;

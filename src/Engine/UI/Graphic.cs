@@ -20,7 +20,12 @@ public abstract class Graphic : Behaviour
     /// <summary>The canvas that draws this graphic.</summary>
     public Canvas? canvas => rectTransform.canvas;
 
-    protected override void Awake() => _ = rectTransform;
+    protected override void Awake() => rectTransform.AttachUI(this);
+
+    protected override void OnDestroy()
+    {
+        if (_rectTransform is not null && !_rectTransform.IsDestroyed) _rectTransform.DetachUI(this);
+    }
 
     /// <summary>Whether a point of the canvas space, already inside the rectangle, hits this graphic.</summary>
     public virtual bool Raycast(Vector2 canvasPoint) => true;

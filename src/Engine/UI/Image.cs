@@ -113,7 +113,7 @@ public sealed class Image : Graphic
     {
         ref var c = ref list.Add(UIDrawKind.Image);
         c.graphic = this;
-        var r = UICanvasSystem.ScreenRect(rectTransform, context.Scale);
+        var r = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
         c.sprite = sprite;
         c.texture = sprite?.texture;
         c.uv = sprite?.uv ?? new Rect(0f, 0f, 1f, 1f);

@@ -6,6 +6,10 @@ namespace Quarry.Engine.UI;
 /// </summary>
 public sealed class RectMask2D : Behaviour
 {
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
 }
 
 /// <summary>
@@ -14,5 +18,9 @@ public sealed class RectMask2D : Behaviour
 /// </summary>
 public sealed class Mask : Behaviour
 {
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
     public bool showMaskGraphic = true;
 }

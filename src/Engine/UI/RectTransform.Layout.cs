@@ -6,6 +6,50 @@ public sealed partial class RectTransform
 {
     private Canvas? _drivingCanvas;
 
+    // The UI components on this object, which register here as they wake, so the canvas walk needs no look-ups.
+    internal Graphic? _graphic;
+    internal CanvasGroup? _group;
+    internal RectMask2D? _rectMask;
+    internal Mask? _mask;
+    internal UIEffect? _effect;
+
+    internal void AttachUI(Component c)
+    {
+        switch (c)
+        {
+            case Graphic g when _graphic is null || _graphic.IsDestroyed: _graphic = g; break;
+            case CanvasGroup g: _group = g; break;
+            case RectMask2D m: _rectMask = m; break;
+            case Mask m: _mask = m; break;
+            case UIEffect e: _effect = e; break;
+        }
+    }
+
+    internal void DetachUI(Component c)
+    {
+        if (ReferenceEquals(_graphic, c))
+        {
+            _graphic = null;
+            // Another graphic on the object (rare) takes over.
+            var components = gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && !g.IsDestroyed && g != c) _graphic = g;
+        }
+        if (ReferenceEquals(_group, c)) _group = null;
+        if (ReferenceEquals(_rectMask, c)) _rectMask = null;
+        if (ReferenceEquals(_mask, c)) _mask = null;
+        if (ReferenceEquals(_effect, c)) _effect = null;
+    }
+
+    /// <summary>The object's rectangle without creating one; a plain loop (faster than a generic look-up on the hot path).</summary>
+    internal static RectTransform? Find(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+        return null;
+    }
+
     protected override void Awake()
     {
         // Lay out at once so that the transform's placement is the rectangle's from the first frame on,

@@ -224,9 +224,15 @@ public sealed partial class RectTransform : Component
     }
 
     /// <summary>The axis-aligned bounds of the rectangle in world (canvas) space; no allocation.</summary>
-    public Rect GetWorldRect()
+    public Rect GetWorldRect() => WorldRectOf(rect);
+
+    /// <summary>The rectangle as of the last layout, for the canvas walk that has just brought it up to date.</summary>
+    internal Rect cachedRect => _rect;
+
+    internal Rect GetWorldRectCached() => WorldRectOf(_rect);
+
+    private Rect WorldRectOf(Rect r)
     {
-        var r = rect;
         var m = transform.localToWorldMatrix;
         var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var b = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);

@@ -63,7 +63,8 @@ public sealed class UICanvasSystem : IWorldService
     /// <summary>
     /// The top-most graphic under a screen point (pixels, origin bottom-left) that takes pointers:
     /// enabled, a raycast target, not under a canvas group that lets pointers through, inside every clip
-    /// above it. Uses the targets of this frame's Input phase (or gathers them now).
+    /// above it. Uses the targets and placements gathered at the start of this frame's Input phase (or
+    /// gathers them now); call <see cref="RefreshRaycastTargets"/> after moving things within the frame.
     /// </summary>
     public bool Raycast(Vector2 screenPoint, out RaycastResult result)
     {
@@ -71,10 +72,13 @@ public sealed class UICanvasSystem : IWorldService
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
             var t = _targets[i];
+            if (!OnEdge(t.Bounds, screenPoint)) continue;
             if (t.HasClip && !OnEdge(t.Clip, screenPoint)) continue;
             if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled) continue;
             var canvasPoint = screenPoint / t.Scale;
-            if (!RectTransformUtility.ContainsCanvasPoint(t.Rect, canvasPoint)) continue;
+            var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.WorldToLocal);
+            var r = t.LocalRect;
+            if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) continue;
             if (!t.Graphic.Raycast(canvasPoint)) continue;
             result = new RaycastResult(t.Graphic.gameObject, t.Graphic, screenPoint, _targets.Count - 1 - i, t.SortingOrder);
             return true;
@@ -166,36 +170,22 @@ public sealed class UICanvasSystem : IWorldService
         var go = t.gameObject;
         if (!go.activeSelf) return;
 
+        var rt = RectTransform.Find(go);
         Graphic? graphic = null;
         CanvasGroup? group = null;
-        RectTransform? rt = null;
         UIEffect? effect = null;
         var clips = false;
         var hideOwnGraphic = false;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (rt is not null)
         {
-            switch (components[i])
+            if (rt._graphic is { } g && g.enabled && !g.IsDestroyed) graphic = g;
+            if (rt._group is { } cg && cg.enabled && !cg.IsDestroyed) group = cg;
+            if (rt._effect is { } e && e.enabled && !e.IsDestroyed) effect = e;
+            if (rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed) clips = true;
+            if (rt._mask is { } m && m.enabled && !m.IsDestroyed)
             {
-                case RectTransform r:
-                    rt = r;
-                    break;
-                case Graphic g when graphic is null && g.enabled && !g.IsDestroyed:
-                    graphic = g;
-                    break;
-                case CanvasGroup cg when cg.enabled && !cg.IsDestroyed:
-                    group = cg;
-                    break;
-                case RectMask2D m when m.enabled && !m.IsDestroyed:
-                    clips = true;
-                    break;
-                case Mask m when m.enabled && !m.IsDestroyed:
-                    clips = true;
-                    hideOwnGraphic |= !m.showMaskGraphic;
-                    break;
-                case UIEffect e when e.enabled && !e.IsDestroyed:
-                    effect = e;
-                    break;
+                clips = true;
+                hideOwnGraphic = !m.showMaskGraphic;
             }
         }
 
@@ -229,7 +219,7 @@ public sealed class UICanvasSystem : IWorldService
             }
             else if (state.Alpha > 0f)
             {
-                var visible = !state.HasClip || state.Clip.Overlaps(ScreenRect(rt, state.Scale));
+                var visible = !state.HasClip || state.Clip.Overlaps(ScreenRectCached(rt, state.Scale));
                 if (visible)
                 {
                     var ctx = new UIDrawContext(Mathf.Clamp01(state.Alpha), state.Scale, effect?.effectFactor ?? 0f, effect is not null, state.Canvas.referencePixelsPerUnit);
@@ -241,7 +231,7 @@ public sealed class UICanvasSystem : IWorldService
         var pushed = false;
         if (clips && rt is not null)
         {
-            var own = ScreenRect(rt, state.Scale);
+            var own = ScreenRectCached(rt, state.Scale);
             state.Clip = state.HasClip ? Intersect(state.Clip, own) : own;
             state.HasClip = true;
             if (pass == Pass.Draw)
@@ -269,6 +259,13 @@ public sealed class UICanvasSystem : IWorldService
         return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
     }
 
+    /// <summary>As <see cref="ScreenRect"/>, for rectangles the walk has just laid out.</summary>
+    internal static Rect ScreenRectCached(RectTransform rt, float scale)
+    {
+        var w = rt.GetWorldRectCached();
+        return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
+    }
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var xMin = MathF.Max(a.xMin, b.xMin);
@@ -280,21 +277,22 @@ public sealed class UICanvasSystem : IWorldService
 
     private static bool OnEdge(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 
+    /// <summary>A graphic that takes pointers, with its placement as of the gathering (the layout is up to date then).</summary>
     private readonly struct RaycastTarget
     {
         public RaycastTarget(Graphic graphic, RectTransform rect, float scale, bool hasClip, Rect clip, int sortingOrder)
         {
             Graphic = graphic;
-            Rect = rect;
             Scale = scale;
             HasClip = hasClip;
             Clip = clip;
             SortingOrder = sortingOrder;
+            LocalRect = rect.cachedRect;
+            WorldToLocal = rect.transform.worldToLocalMatrix;
+            Bounds = ScreenRectCached(rect, scale);
         }
 
         public Graphic Graphic { get; }
-
-        public RectTransform Rect { get; }
 
         public float Scale { get; }
 
@@ -303,5 +301,12 @@ public sealed class UICanvasSystem : IWorldService
         public Rect Clip { get; }
 
         public int SortingOrder { get; }
+
+        public Rect LocalRect { get; }
+
+        public Matrix4x4 WorldToLocal { get; }
+
+        /// <summary>Screen bounds, for a quick rejection.</summary>
+        public Rect Bounds { get; }
     }
 }

@@ -6,6 +6,10 @@ namespace Quarry.Engine.UI;
 /// </summary>
 public sealed class UIEffect : Behaviour
 {
+    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+
+    protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
+
     public enum EffectMode
     {
         Grayscale,

@@ -3,7 +3,7 @@ using Quarry.Engine;
 namespace Quillon.GameUtils.Misc;
 
 /// <summary>Hierarchy searches by name and by partial path.</summary>
-public static class TransformExtensions
+public static partial class TransformExtensions
 {
     /// <summary>The direct look-up by name or relative path; failing that, the same search in each child, depth first.</summary>
     public static Transform? FindInHierarchy(this Transform thiz, string transformName)

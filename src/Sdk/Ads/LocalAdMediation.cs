@@ -34,12 +34,17 @@ public sealed class LocalAdMediation : IAdMediation
     public event Action<string>? RewardedVideoClosed;
     public event Action<string, string>? RewardedVideoFailed;
 
-    /// <summary>The presenter of the current world: a registered one (the window's overlays), else a headless one.</summary>
+    /// <summary>
+    /// The presenter of the current world: a registered one, else the window's overlays when something is
+    /// drawn (a graphics device exists), else a headless one that finishes after the ad's length.
+    /// </summary>
     public static IAdPresenter CurrentPresenter(AdSettings settings)
     {
         var world = World.Current;
         if (world.TryGetService<IAdPresenter>(out var presenter)) return presenter;
-        presenter = new HeadlessAdPresenter { interstitialSeconds = settings.interstitialSeconds, rewardedSeconds = settings.rewardedSeconds };
+        presenter = SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null
+            ? new OverlayAdPresenter(settings)
+            : new HeadlessAdPresenter { interstitialSeconds = settings.interstitialSeconds, rewardedSeconds = settings.rewardedSeconds };
         world.SetService<IAdPresenter>(presenter);
         return presenter;
     }

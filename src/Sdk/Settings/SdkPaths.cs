@@ -5,18 +5,8 @@ namespace Quarry.Sdk.Settings;
 /// <summary>Where the stand-ins write their files (the analytics log) and read command-line overrides.</summary>
 public static class SdkPaths
 {
-    /// <summary>
-    /// The player's data folder: "--data-dir DIR" of the world's command line, else
-    /// <c>$XDG_DATA_HOME/quarry</c>, else <c>~/.local/share/quarry</c>.
-    /// </summary>
-    public static string DataFolder()
-    {
-        var fromArgs = Option("--data-dir");
-        if (!string.IsNullOrEmpty(fromArgs)) return fromArgs;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "quarry");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "quarry");
-    }
+    /// <summary>The player's data folder: the application's persistent data path (a private temporary folder in a world no host set one for).</summary>
+    public static string DataFolder() => Application.persistentDataPath;
 
     /// <summary>The value of "--name VALUE" or "--name=VALUE" on the current world's command line, or null.</summary>
     public static string? Option(string name)

@@ -1,12 +1,12 @@
 using System.Text.Json;
 using Quarry.Engine;
+using Quarry.Engine.Content;
 
 namespace Quarry.Sdk.Settings;
 
 /// <summary>
 /// The build's settings files under <c>content/Settings</c> (ad unit ids, attribution key, remote-config
-/// defaults). The folder is found by walking up from the executable, so a development run, the tests and a
-/// published build with <c>content/</c> beside it all find the same files; <see cref="FolderOverride"/> wins.
+/// defaults), in the engine's content folder; <see cref="FolderOverride"/> wins.
 /// </summary>
 public static class SettingsFiles
 {
@@ -18,8 +18,6 @@ public static class SettingsFiles
         PropertyNameCaseInsensitive = false,
     };
 
-    private static string? _found;
-
     /// <summary>A folder used instead of <c>content/Settings</c> (tools and tests).</summary>
     public static string? FolderOverride { get; set; }
 
@@ -29,7 +27,8 @@ public static class SettingsFiles
         get
         {
             if (FolderOverride is not null) return FolderOverride;
-            return _found ??= Locate(AppContext.BaseDirectory);
+            var folder = Path.Combine(ContentPaths.Root, "Settings");
+            return Directory.Exists(folder) ? folder : null;
         }
     }
 
@@ -68,15 +67,5 @@ public static class SettingsFiles
             Debug.LogError("Settings file " + path + " is malformed: " + e.Message);
             return new T();
         }
-    }
-
-    private static string? Locate(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "Settings");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

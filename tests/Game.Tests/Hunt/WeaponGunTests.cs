@@ -157,7 +157,9 @@ public sealed class WeaponGunTests : IDisposable
 
         Assert.All(_f.Hunt.targets, t => Assert.Equal(1, t.input.hearShotsCount));
         Assert.Equal(2f, _f.Turret.additionalVertAngle);
-        Assert.Equal(1, _f.Gun.muzzleTransform!.GetComponent<ParticleSystem>()!.restartCount);
+        var flash = _f.Gun.muzzleTransform!.GetComponent<ParticleSystem>()!;
+        Assert.True(flash.isPlaying);
+        Assert.Equal(0f, flash.time); // rewound to the start of the effect by the shot
         Assert.Equal(["shot"], _f.Services.sounds);
         Assert.Equal("hit", _f.Gun.LastHitPos!.name);
         Assert.Same(ground.transform, _f.Gun.LastHitPos.parent);

@@ -148,4 +148,32 @@ public sealed class MissionsProgressionTests : IDisposable
         Assert.Equal(["a", "c"], seen.Order());
         Assert.Equal(["b"], PlayerSave.UnlockedContent());
     }
+
+    [Theory]
+    [InlineData("Missions")]
+    [InlineData("MissionsABTest")]
+    public void CatalogueFiles_LoadWithTheFourCampaignsAndWorkableEconomy(string name)
+    {
+        var template = Resources.Load<GameObject>("Missions/" + name);
+        Assert.NotNull(template);
+        var c = EngineObject.Instantiate(template!).GetComponent<MissionsProgression>()!;
+        Assert.Same(c, MissionsProgression.Instance);
+
+        var counts = c.campaigns.ToDictionary(x => x.sceneName, x => x.missionsCount);
+        Assert.Equal(new Dictionary<string, int> { ["savanna_1"] = 6, ["forest_1"] = 6, ["mountains_1"] = 7, ["tundra_1"] = 8 }, counts);
+        Assert.Equal(27, c.TotalMissionsCount());
+        var hunts = Enumerable.Range(0, c.TotalMissionsCount()).Select(i => c.GetMissionByIdx(i)).ToHashSet();
+        Assert.Equal(27, hunts.Count);
+        Assert.Contains("Hunts/tundra_1/hunt_8", hunts);
+
+        Assert.Equal(3, c.MaxKeys);
+        Assert.InRange(c.keyProbability, 50, 100);
+        Assert.True(c.GetBonusByType(HitInfo.HitType.Head) > c.GetBonusByType(HitInfo.HitType.Body));
+        Assert.True(c.GetBonusShotBonusByType(HitInfo.HitType.Head) > c.GetBonusByType(HitInfo.HitType.Head));
+        Assert.Equal(c.timeBonuses.OrderBy(t => t.untillTime).Select(t => t.untillTime), c.timeBonuses.Select(t => t.untillTime));
+        Assert.True(c.GetCurrentTimeBonus(1f) > 1f);
+        Assert.True(c.regionUnlockPrice > c.baseHuntReward * 3 * c.GetCurrentTimeBonus(1f) * 3, "a region should need saving over several missions");
+        Assert.NotEmpty(c.AvailableContent);
+        Assert.Equal(c.AvailableContent.Count, c.AvailableContent.Distinct().Count());
+    }
 }

@@ -120,5 +120,9 @@ public sealed class ABTestsTests : IDisposable
         Assert.True(HcSdk.IsReady());
         Assert.False(_host.Capture.Contains("Remote config", LogLevel.Error));
         Assert.False(ABTests.HasFlag(ABTests.TestFlag.ForceHouse));
+
+        Analytics.LevelStarted(0, "");
+        var events = Path.Combine(Application.persistentDataPath, "analytics.jsonl");
+        Assert.Contains("\"levels\":[\"level_0\"]", File.ReadAllText(events));
     }
 }
