@@ -122,7 +122,10 @@ public sealed class HuntContentTests : IDisposable
             var gun = Resources.Load<GameObject>("Guns/" + id)!.GetComponent<WeaponGun>()!;
             var c = gun.cfg;
             cfgs.Add($"{c.zoomFov}/{c.zoomTime}/{c.zoomSpeedMult}/{c.damage}/{c.stabilityAng}/{c.stabilitySpeed}");
+            Assert.NotNull(gun.shotSound);
+            Assert.NotNull(gun.muzzleTransform!.GetComponent<ParticleSystem>());
             var fly = gun.flyByPrefab!.GetComponent<FlyByToTarget>()!;
+            Assert.NotNull(fly.endFlyFx);
             Assert.Equal(0.5f, fly.flyTime);
             Assert.True(fly.timeScale.Evaluate(0.5f) < 0.2f);
             Assert.Equal(1f, fly.flyProgress.Evaluate(1f), 3);
