@@ -114,6 +114,24 @@ public sealed class HuntContentTests : IDisposable
     }
 
     [Fact]
+    public void Animals_InAScene_PlayTheirStateClips()
+    {
+        SceneManager.LoadSceneAsync("savanna_1");
+        _host.Step();
+        MissionController.Instance!.SetupMission("Hunts/savanna_1/hunt_1");
+        _host.Step(60);
+        var grazing = MissionController.Instance!.huntSetup!.targets.First(t => t.State == HuntTargetStates.Idle);
+        var neck = grazing.transform.Find("Body/Neck")!;
+        Assert.True(grazing.animator!.isInitialized);
+        Assert.InRange(neck.localEulerAngles.X, 40f, 80f); // head down, grazing
+
+        grazing.input.hearShotsCount = 1;
+        _host.Step(60);
+        Assert.Equal(HuntTargetStates.Aware, grazing.State);
+        Assert.InRange(neck.localEulerAngles.X, 360f - 60f, 360f - 20f); // head up, looking round
+    }
+
+    [Fact]
     public void Guns_DistinctConfigs_FlyBysHalfSecondSlowMotion()
     {
         var cfgs = new List<string>();
