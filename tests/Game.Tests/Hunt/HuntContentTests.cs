@@ -113,6 +113,36 @@ public sealed class HuntContentTests : IDisposable
         Assert.Same(a.transform.Find("Body/Key"), t.keyTransform);
     }
 
+    [Theory]
+    [InlineData("savanna_1", 6)]
+    [InlineData("forest_1", 6)]
+    [InlineData("mountains_1", 7)]
+    [InlineData("tundra_1", 8)]
+    public void Hunts_InTheirScene_EveryAnimalCanReachItsWalkAndEscapePoints(string scene, int count)
+    {
+        SceneManager.LoadSceneAsync(scene);
+        _host.Step();
+        var missions = new List<string>();
+        for (var i = 1; i <= count; i++) missions.Add($"Hunts/{scene}/hunt_{i}");
+        if (scene == "savanna_1") missions.Add("Hunts/Bonus/hunt_1");
+        foreach (var mission in missions)
+        {
+            var setup = EngineObject.Instantiate(Resources.Load<GameObject>(mission)!).GetComponent<HuntSetup>()!;
+            _host.Step();
+            foreach (var t in setup.targets)
+            {
+                foreach (var point in new[] { t.walk.target, t.move.target })
+                {
+                    if (point is null) continue;
+                    t.navMeshAgent!.SetDestination(point.position);
+                    Assert.True(t.navMeshAgent.pathStatus == NavMeshPathStatus.PathComplete, $"{mission}: {t.name} can't reach {point.name}");
+                }
+            }
+            EngineObject.Destroy(setup.gameObject);
+            _host.Step();
+        }
+    }
+
     [Fact]
     public void Animals_InAScene_PlayTheirStateClips()
     {
