@@ -182,6 +182,53 @@ GUNS = {
  "sniper_rifle_2": dict(cfg=dict(zoomFov=11, zoomTime=0.22, zoomSpeedMult=0.2, damage=220, stabilityAng=1.5, stabilitySpeed=2.5),
                         aim=10, len=1.4, color="#22262BFF", fovs=[35, 10], ts=0.04),
 }
+# The gun is held low on the right of the view: the model's origin sits 0.16 m right of, 0.155 m below and 0.12 m ahead of the
+# camera point, and the barrel runs parallel to the view so it points at the middle of the screen.
+CAM_ATTACH = [0, 0.12, -0.1]
+MODEL_POS = [0.16, -0.035, 0.02]
+STEEL, BLUED, WOOD, WOOD_DARK = "#34373CFF", "#1C1F23FF", "#7A4A26FF", "#4E2F18FF"
+GUN_LOOK = {
+ "shotgun": dict(barrel=0.62, stock=WOOD, action="#8A8A84FF"),
+ "sniper_rifle": dict(barrel=0.55, stock=WOOD, action=STEEL, scope=(0.032, 0.30, 0.05)),
+ "sniper_rifle_2": dict(barrel=0.68, stock="#3A4030FF", action=BLUED, scope=(0.036, 0.34, 0.058), brake=True),
+}
+def gun_model(gid, g):
+    """Shapes of a gun in the model's space (z along the barrel); returns them and the muzzle point."""
+    look = GUN_LOOK[gid]
+    L = look["barrel"]
+    m = []
+    m += shape("Box", [0.045, 0.08, 0.36], look["stock"], [0, -0.05, -0.06])                  # butt stock
+    m += shape("Box", [0.04, 0.09, 0.07], look["stock"], [0, -0.085, 0.11], [-18, 0, 0])      # grip
+    m += shape("Box", [0.012, 0.03, 0.06], BLUED, [0, -0.045, 0.19])                          # trigger guard
+    if gid == "shotgun":
+        start = 0.26
+        m += shape("Box", [0.056, 0.062, 0.14], look["action"], [0, -0.006, 0.19])             # box lock action
+        for x in (-0.0125, 0.0125):
+            m += shape("Cylinder", [0.024, L, 0.024], BLUED, [x, 0.01, start + L / 2], [90, 0, 0])
+        m += shape("Box", [0.008, 0.006, L], STEEL, [0, 0.024, start + L / 2])                # rib
+        m += shape("Box", [0.046, 0.03, 0.22], look["stock"], [0, -0.016, start + 0.14])       # forend
+        m += shape("Sphere", [0.009, 0.009, 0.009], "#D8B35AFF", [0, 0.03, start + L - 0.01])  # bead
+        return m, [0, 0.01, start + L]
+    start = 0.38
+    m += shape("Box", [0.05, 0.055, 0.26], look["action"], [0, 0.0, 0.25])                     # receiver
+    m += shape("Box", [0.05, 0.05, 0.30], look["stock"], [0, -0.022, 0.5])                     # forend
+    m += shape("Cylinder", [0.022, L, 0.022], BLUED, [0, 0.008, start + L / 2], [90, 0, 0])    # barrel
+    m += shape("Cylinder", [0.012, 0.05, 0.012], STEEL, [0.04, 0.01, 0.17], [0, 0, 90])         # bolt handle
+    m += shape("Sphere", [0.022, 0.022, 0.022], STEEL, [0.066, 0.01, 0.17])                    # bolt knob
+    d, sl, bell = look["scope"]
+    sy = 0.072
+    m += shape("Cylinder", [d, sl, d], BLUED, [0, sy, 0.26], [90, 0, 0])                       # scope tube
+    m += shape("Cylinder", [bell, 0.08, bell], BLUED, [0, sy + 0.004, 0.26 + sl / 2 + 0.03], [90, 0, 0])  # objective bell
+    m += shape("Cylinder", [d * 1.3, 0.05, d * 1.3], BLUED, [0, sy, 0.26 - sl / 2 - 0.015], [90, 0, 0])   # eyepiece
+    m += shape("Cylinder", [0.02, 0.03, 0.02], STEEL, [0, sy + d / 2 + 0.01, 0.26])             # elevation turret
+    for z in (0.18, 0.34):
+        m += shape("Box", [0.036, 0.05, 0.02], STEEL, [0, 0.04, z])                            # rings
+    m += shape("Cylinder", [bell * 0.8, 0.004, bell * 0.8], "#3E6A8CFF", [0, sy + 0.004, 0.26 + sl / 2 + 0.071], [90, 0, 0])  # lens
+    if look.get("brake"):
+        m += shape("Cylinder", [0.034, 0.06, 0.034], STEEL, [0, 0.008, start + L + 0.03], [90, 0, 0])
+        return m, [0, 0.008, start + L + 0.06]
+    return m, [0, 0.008, start + L]
+
 def curve(pairs): return {"keys": [{"time": t, "value": v} for t, v in pairs]}
 for gid, g in GUNS.items():
     fly = {"name": "FlyBy_" + gid,
@@ -199,15 +246,13 @@ for gid, g in GUNS.items():
                   "traceLayers": ["Animal", "Terrain", "Obstacle", "Vegetation"], "flyByPrefab": f"@FlyBy/{gid}",
                   "maxAimAngle": g["aim"]}]
     if AUDIO: gun_comps[0]["shotSound"] = f"@Guns/{gid}_shot"
-    muzzle = {"name": "Muzzle", "transform": {"position": [0, 0, g["len"]]}}
+    model, tip = gun_model(gid, g)
+    muzzle = {"name": "Muzzle", "transform": {"position": r3([MODEL_POS[0], MODEL_POS[1] + tip[1], MODEL_POS[2] + tip[2]])}}
     if PARTICLES: muzzle["components"] = [MUZZLE]
     write(f"Resources/Guns/{gid}.json",
           {"name": gid, "layer": "Gun", "components": gun_comps,
-           "children": [{"name": "CamAttach", "transform": {"position": [0, 0.12, -0.1]}},
-                        muzzle]
-                       + shape("Cylinder", [0.04, g["len"], 0.04], g["color"], [0.2, -0.2, g["len"] / 2], [90, 0, 0])
-                       + shape("Box", [0.07, 0.12, 0.45], "#6B4A2FFF", [0.2, -0.26, -0.05])
-                       + (shape("Cylinder", [0.06, 0.35, 0.06], "#111111FF", [0.2, -0.13, 0.25], [90, 0, 0]) if gid != "shotgun" else [])},
+           "children": [{"name": "CamAttach", "transform": {"position": CAM_ATTACH}}, muzzle]
+                       + ([{"name": "Model", "layer": "Gun", "transform": {"position": MODEL_POS}, "children": model}] if SHAPES else [])},
           f"Gun {gid}: damage {g['cfg']['damage']}, zoom to {g['cfg']['zoomFov']} degrees.")
 
 write("Resources/Turrets/stand.json",
@@ -289,8 +334,9 @@ hunt("Resources/Hunts/Bonus/hunt_1.json", "Bonus hunt on the savanna: a big herd
 
 # ---- scenes -----------------------------------------------------------------------------------
 def part(shape_, size, off, color): return {"shape": shape_, "size": size, "offset": off, "color": color}
+def PATCH(c, n, w=1): return {"name": n, "weight": w, "minScale": 0.6, "maxScale": 2.4, "colorVariation": 0.2, "parts": [part("Sphere", [4, 0.12, 4], [0, 0, 0], c)]}
 def ROCK(c): return {"name": "Rock", "minScale": 0.5, "maxScale": 2.4, "colorVariation": 0.2, "parts": [part("Sphere", [1.6, 0.9, 1.2], [0, 0.2, 0], c)]}
-def TUFT(c): return {"name": "Tuft", "minScale": 0.6, "maxScale": 1.3, "colorVariation": 0.35, "parts": [part("Cone", [0.5, 0.7, 0.5], [0, 0.3, 0], c)]}
+def TUFT(c, n="Tuft", w=1): return {"name": n, "weight": w, "minScale": 0.6, "maxScale": 1.3, "colorVariation": 0.3, "parts": [part("Cone", [0.5, 0.7, 0.5], [0, 0.3, 0], c)]}
 ACACIA = {"name": "Acacia", "minScale": 0.8, "maxScale": 1.4, "colorVariation": 0.25, "parts": [
     part("Cylinder", [0.35, 3.2, 0.35], [0, 1.6, 0], "#5C4630FF"), part("Sphere", [6, 1.2, 6], [0, 3.6, 0], "#6E8B3DFF")]}
 BAOBAB = {"name": "Baobab", "weight": 0.3, "minScale": 0.9, "maxScale": 1.3, "colorVariation": 0.2, "parts": [
@@ -305,19 +351,27 @@ SNOWFIR = {"name": "SnowFir", "weight": 1, "minScale": 0.7, "maxScale": 1.2, "co
     part("Cylinder", [0.3, 1.6, 0.3], [0, 0.8, 0], "#4A3626FF"), part("Cone", [2.2, 4.5, 2.2], [0, 3.4, 0], "#3C5A46FF"), part("Cone", [1.2, 1.6, 1.2], [0, 5.4, 0], "#F1F4F6FF")]}
 SHRUB = {"name": "Shrub", "weight": 2, "minScale": 0.5, "maxScale": 1.1, "colorVariation": 0.3, "parts": [part("Sphere", [1.6, 0.8, 1.6], [0, 0.3, 0], "#6B6F52FF")]}
 
+# Light model of the renderer: colour = albedo * (ambient + sun * cos). Ambient and sun are balanced so sunlit
+# flat ground shows about its albedo and faces turned from the sun about a third of it; fog is light enough
+# that animals at 60-120 m stand out, and its colour is the sky's horizon so the far terrain melts into it.
 REGIONS = {
- "savanna_1": dict(seed=11, height=10, freq=0.012, ground="#8A7A4AFF", fog="#E9D9B0FF", sky="#6FA3D8FF", sun="#FFF1CCFF", ambient="#C9CFD6FF",
-                   trees=70, rocks=40, grass=400, grass_color="#8A7A40FF", rock="#9A8C76FF", kinds=[ACACIA, BAOBAB], light=[50, -30, 0], fogDensity=0.004,
-                   terrain={"grassColor": "#8F7F45FF", "dryGrassColor": "#A08F58FF", "rockColor": "#8A7458FF", "snowHeight": 1000}),
- "forest_1": dict(seed=23, height=16, freq=0.015, ground="#3F4A2EFF", fog="#9DB29AFF", sky="#7FA6C4FF", sun="#FFF6E0FF", ambient="#A8B6A4FF",
-                  trees=260, rocks=60, grass=600, grass_color="#4C7030FF", rock="#6E6E66FF", kinds=[PINE, OAK], light=[45, 40, 0], fogDensity=0.009,
-                  terrain={"grassColor": "#4E6B35FF", "dryGrassColor": "#6B7A3AFF", "rockColor": "#5E5A50FF", "snowHeight": 1000}),
- "mountains_1": dict(seed=37, height=45, freq=0.01, ground="#5A5448FF", fog="#C3CCD6FF", sky="#88B0D8FF", sun="#FFFFFFFF", ambient="#B4BCC6FF",
-                     trees=120, rocks=160, grass=300, grass_color="#7A8A5AFF", rock="#7C7567FF", kinds=[FIR, SNOWFIR], light=[35, 120, 0], fogDensity=0.006,
-                     terrain={"grassColor": "#6D7A52FF", "dryGrassColor": "#8A8A60FF", "rockColor": "#7C7567FF", "snowHeight": 18, "rockSlope": 28}),
- "tundra_1": dict(seed=41, height=12, freq=0.009, ground="#9EA6AAFF", fog="#E6ECF0FF", sky="#B9CCDCFF", sun="#F4F7FFFF", ambient="#D6DEE6FF",
-                  trees=50, rocks=80, grass=250, grass_color="#9AA58CFF", rock="#8F949AFF", kinds=[SHRUB, SNOWFIR], light=[20, -60, 0], fogDensity=0.011,
-                  terrain={"grassColor": "#B7C0B0FF", "dryGrassColor": "#C9CEC2FF", "rockColor": "#8F949AFF", "snowHeight": 2}),
+ "savanna_1": dict(seed=11, height=10, freq=0.012, ambient_ground="#4A4232FF", fog="#D8D6C8FF", sky="#5A8CCBFF", sun="#FFE6BFFF", sun_i=0.9,
+                   ambient="#6C7482FF", patches=["#B5A56EFF", "#686C3CFF"], trees=70, rocks=40, grass=900, tufts=["#B3A06AFF", "#77803FFF"], rock="#8C7E6AFF",
+                   kinds=[ACACIA, BAOBAB], light=[38, 35, 0], fogDensity=0.0032,
+                   terrain={"grassColor": "#A2935CFF", "dryGrassColor": "#7E8249FF", "rockColor": "#8A7458FF", "snowHeight": 1000}),
+ "forest_1": dict(seed=23, height=16, freq=0.015, ambient_ground="#3A3A2CFF", fog="#B4C2BCFF", sky="#6496C4FF", sun="#FFF2D6FF", sun_i=0.85,
+                  ambient="#66746CFF", patches=["#3C5A2CFF", "#6A5838FF"], trees=340, clear=64, rocks=60, grass=900, tufts=["#54783AFF", "#7D7A45FF"], rock="#6E6E66FF",
+                  kinds=[PINE, OAK], light=[50, -40, 0], fogDensity=0.0042,
+                  terrain={"grassColor": "#50703AFF", "dryGrassColor": "#70693FFF", "rockColor": "#625E54FF", "snowHeight": 1000}),
+ "mountains_1": dict(seed=37, height=45, freq=0.01, ambient_ground="#403C36FF", fog="#C4D0DCFF", sky="#4A82C4FF", sun="#FFF7EAFF", sun_i=0.95,
+                     ambient="#667082FF", patches=["#8A8478FF", "#52703AFF"], trees=120, rocks=160, grass=600, tufts=["#6E8048FF", "#8E8656FF"], rock="#7C7567FF",
+                     kinds=[FIR, SNOWFIR], light=[38, 60, 0], fogDensity=0.003,
+                     terrain={"grassColor": "#667A46FF", "dryGrassColor": "#8A8458FF", "rockColor": "#7A7468FF", "snowHeight": 20, "rockSlope": 26, "blend": 5}),
+ "tundra_1": dict(seed=41, height=12, freq=0.009, ambient_ground="#44484CFF", fog="#D2DAE0FF", sky="#7FA4C8FF", sun="#FFEBD2FF", sun_i=0.85,
+                  ambient="#737E8CFF", patches=["#F4F7FAFF", "#72704EFF"], patch_weight=3, trees=50, rocks=80, grass=700, tufts=["#8E8A62FF", "#A8A48AFF"], rock="#7E848AFF",
+                  kinds=[SHRUB, SNOWFIR], light=[26, -50, 0], fogDensity=0.0038,
+                  terrain={"grassColor": "#8C8D6CFF", "dryGrassColor": "#A39878FF", "rockColor": "#80868CFF", "snowColor": "#E4EAEFFF",
+                           "snowHeight": 6.1, "blend": 2.5}),
 }
 # The terrains' flattened hunting ground lies at the noise height of its centre; these offsets (measured with
 # Terrain.SampleHeight, checked by HuntContentTests) bring it to y = 0, where the hunts place their animals.
@@ -335,15 +389,18 @@ for scene, r in REGIONS.items():
     if ENV:
         objs[1]["components"].append({"$type": "TerrainRenderer", **r["terrain"]})
         objs.append({"name": "Sun", "transform": {"rotation": r["light"]},
-                     "components": [{"$type": "Light", "type": "Directional", "color": r["sun"], "intensity": 1.1}]})
+                     "components": [{"$type": "Light", "type": "Directional", "color": r["sun"], "intensity": r["sun_i"]}]})
         objs.append({"name": "Atmosphere", "components": [{"$type": "RenderSettings", "fogColor": r["fog"], "fogDensity": r["fogDensity"],
-                     "skyTopColor": r["sky"], "skyHorizonColor": r["fog"], "ambientSkyColor": r["ambient"], "ambientGroundColor": r["ground"]}]})
+                     "skyTopColor": r["sky"], "skyHorizonColor": r["fog"], "ambientSkyColor": r["ambient"], "ambientGroundColor": r["ambient_ground"]}]})
         objs.append({"name": "Trees", "transform": {"position": [0, 0, 80]},
-                     "components": [{"$type": "Scatter", "seed": r["seed"], "count": r["trees"], "area": [380, 360], "clearRadius": 75, "kinds": r["kinds"]}]})
+                     "components": [{"$type": "Scatter", "seed": r["seed"], "count": r["trees"], "area": [380, 360], "clearRadius": r.get("clear", 75), "kinds": r["kinds"]}]})
         objs.append({"name": "Rocks", "transform": {"position": [0, 0, 100]},
                      "components": [{"$type": "Scatter", "seed": r["seed"] + 1, "count": r["rocks"], "area": [380, 380], "clearRadius": 70, "kinds": [ROCK(r["rock"])]}]})
         objs.append({"name": "Grass", "transform": {"position": [0, 0, 60]},
-                     "components": [{"$type": "Scatter", "seed": r["seed"] + 2, "count": r["grass"], "area": [220, 200], "clearRadius": 4, "kinds": [TUFT(r["grass_color"])]}]})
+                     "components": [{"$type": "Scatter", "seed": r["seed"] + 2, "count": r["grass"], "area": [220, 200], "clearRadius": 4, "kinds": [TUFT(r["tufts"][0]), TUFT(r["tufts"][1], "Tuft2", 0.7)]}]})
+        objs.append({"name": "Patches", "transform": {"position": [0, 0, 90]},
+                     "components": [{"$type": "Scatter", "seed": r["seed"] + 3, "count": 260, "area": [300, 260], "clearRadius": 3,
+                                     "kinds": [PATCH(r["patches"][0], "Patch", r.get("patch_weight", 1)), PATCH(r["patches"][1], "Patch2")]}]})
     write(f"Scenes/{scene}.json", {"name": scene, "objects": objs}, f"Hunt scene of the {scene} campaign: terrain, light and fog of its region, and the mission controller.")
 
     if scene == "savanna_1":
