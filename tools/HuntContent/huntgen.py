@@ -52,23 +52,24 @@ def shape(kind, size, color, center=None, rot=None):
     return [o]
 
 # ---- animals ----------------------------------------------------------------------------------
+# Sizes follow the real animals (shoulder height about hip + 0.85 torso height, body length about the torso's).
 # hip: leg length; torso w,h,l; neck length, thickness; head radius; colours body/dark
 ANIMALS = {
- "gazelle": dict(kind="Gazelle", hip=0.62, torso=(0.32, 0.38, 0.85), neck=0.42, nt=0.12, head=0.12, health=55,
-                 walk=1.6, run=12, hit=8, aware=1, runShots=1, reach=3, body="#C99A5BFF", dark="#F2E6D0FF"),
- "zebra":   dict(kind="Zebra", hip=1.0, torso=(0.55, 0.62, 1.45), neck=0.62, nt=0.2, head=0.2, health=160,
+ "gazelle": dict(kind="Gazelle", hip=0.55, torso=(0.3, 0.38, 1.05), neck=0.42, nt=0.12, head=0.12, health=55,
+                 walk=1.6, run=12, hit=8, aware=1, runShots=1, reach=3, body="#B8733CFF", dark="#F2E6D0FF"),
+ "zebra":   dict(kind="Zebra", hip=0.82, torso=(0.6, 0.66, 2.0), neck=0.72, nt=0.24, head=0.23, health=160,
                  walk=1.3, run=10, hit=7, aware=2, runShots=1, reach=3, body="#EDEDEDFF", dark="#1E1E1EFF"),
- "deer":    dict(kind="Deer", hip=0.85, torso=(0.42, 0.5, 1.15), neck=0.55, nt=0.15, head=0.15, health=90,
+ "deer":    dict(kind="Deer", hip=0.76, torso=(0.45, 0.55, 1.6), neck=0.6, nt=0.17, head=0.17, health=90,
                  walk=1.4, run=9, hit=6, aware=1, runShots=1, reach=3, body="#8B5A2BFF", dark="#5A3A1CFF"),
- "goat":    dict(kind="Goat", hip=0.55, torso=(0.36, 0.45, 0.8), neck=0.35, nt=0.13, head=0.13, health=70,
+ "goat":    dict(kind="Goat", hip=0.55, torso=(0.42, 0.52, 1.2), neck=0.38, nt=0.15, head=0.15, health=70,
                  walk=1.1, run=8, hit=6, aware=1, runShots=2, reach=3, body="#DCD6C8FF", dark="#6B6256FF"),
- "caribou": dict(kind="Caribou", hip=0.95, torso=(0.5, 0.6, 1.35), neck=0.55, nt=0.18, head=0.18, health=140,
+ "caribou": dict(kind="Caribou", hip=0.76, torso=(0.55, 0.62, 1.75), neck=0.6, nt=0.22, head=0.2, health=140,
                  walk=1.3, run=9, hit=6.5, aware=2, runShots=1, reach=3, body="#7A6A58FF", dark="#EFE9DFFF"),
- "boar":    dict(kind="Boar", hip=0.42, torso=(0.45, 0.55, 1.0), neck=0.22, nt=0.3, head=0.2, health=130,
+ "boar":    dict(kind="Boar", hip=0.4, torso=(0.5, 0.56, 1.35), neck=0.24, nt=0.32, head=0.22, health=130,
                  walk=1.2, run=6, hit=8, aware=1, runShots=1, reach=5, body="#4A3B30FF", dark="#2A211BFF", aggressive=True),
- "wolf":    dict(kind="Wolf", hip=0.6, torso=(0.3, 0.38, 0.95), neck=0.32, nt=0.14, head=0.15, health=75,
+ "wolf":    dict(kind="Wolf", hip=0.5, torso=(0.32, 0.38, 1.15), neck=0.34, nt=0.15, head=0.16, health=75,
                  walk=1.6, run=9, hit=11, aware=1, runShots=1, reach=5, body="#7D7F83FF", dark="#3F4044FF", aggressive=True),
- "bear":    dict(kind="Bear", hip=0.75, torso=(0.8, 0.9, 1.6), neck=0.35, nt=0.45, head=0.3, health=280,
+ "bear":    dict(kind="Bear", hip=0.62, torso=(0.9, 0.92, 2.0), neck=0.38, nt=0.48, head=0.32, health=280,
                  walk=1.0, run=5, hit=7.5, aware=2, runShots=1, reach=5.5, body="#4B3221FF", dark="#2B1C12FF", aggressive=True),
 }
 
@@ -182,13 +183,13 @@ GUNS = {
  "sniper_rifle_2": dict(cfg=dict(zoomFov=11, zoomTime=0.22, zoomSpeedMult=0.2, damage=220, stabilityAng=1.5, stabilitySpeed=2.5),
                         aim=10, len=1.4, color="#22262BFF", fovs=[35, 10], ts=0.04),
 }
-# The gun is held low on the right of the view: the model's origin sits 0.16 m right of, 0.155 m below and 0.12 m ahead of the
+# The gun is held low on the right of the view: the model's origin sits 0.19 m right of, 0.16 m below and 0.26 m ahead of the
 # camera point, and the barrel runs parallel to the view so it points at the middle of the screen.
 CAM_ATTACH = [0, 0.12, -0.1]
-MODEL_POS = [0.16, -0.035, 0.02]
+MODEL_POS = [0.19, -0.04, 0.16]
 STEEL, BLUED, WOOD, WOOD_DARK = "#34373CFF", "#1C1F23FF", "#7A4A26FF", "#4E2F18FF"
 GUN_LOOK = {
- "shotgun": dict(barrel=0.62, stock=WOOD, action="#8A8A84FF"),
+ "shotgun": dict(barrel=0.62, stock=WOOD, action="#5E5E58FF"),
  "sniper_rifle": dict(barrel=0.55, stock=WOOD, action=STEEL, scope=(0.032, 0.30, 0.05)),
  "sniper_rifle_2": dict(barrel=0.68, stock="#3A4030FF", action=BLUED, scope=(0.036, 0.34, 0.058), brake=True),
 }
@@ -202,7 +203,7 @@ def gun_model(gid, g):
     m += shape("Box", [0.012, 0.03, 0.06], BLUED, [0, -0.045, 0.19])                          # trigger guard
     if gid == "shotgun":
         start = 0.26
-        m += shape("Box", [0.056, 0.062, 0.14], look["action"], [0, -0.006, 0.19])             # box lock action
+        m += shape("Box", [0.05, 0.052, 0.12], look["action"], [0, -0.004, 0.2])             # box lock action
         for x in (-0.0125, 0.0125):
             m += shape("Cylinder", [0.024, L, 0.024], BLUED, [x, 0.01, start + L / 2], [90, 0, 0])
         m += shape("Box", [0.008, 0.006, L], STEEL, [0, 0.024, start + L / 2])                # rib
@@ -379,7 +380,7 @@ TERRAIN_Y = {"savanna_1": -5.299, "forest_1": -8.36, "mountains_1": -15.196, "tu
 for scene, r in REGIONS.items():
     objs = [
         {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 2.8, -0.2]},
-         "components": [{"$type": "Camera", "fieldOfView": 60, "nearClipPlane": 0.1, "farClipPlane": 600, "backgroundColor": r["sky"]}]},
+         "components": [{"$type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.1, "farClipPlane": 600, "backgroundColor": r["sky"]}]},
         {"name": "Terrain", "layer": "Terrain", "transform": {"position": [-200, TERRAIN_Y.get(scene, 0), -100]},
          "components": [{"$type": "Terrain", "size": [400, r["height"], 400], "resolution": 129, "seed": r["seed"],
                          "frequency": r["freq"], "flatCenter": [200, 150], "flatRadius": 120, "flatFalloff": 60, "flatStrength": 1},
