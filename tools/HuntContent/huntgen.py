@@ -161,6 +161,35 @@ if AUDIO:
     shot_wav("Resources/Guns/sniper_rifle_shot.wav", 2, 0.7, 90, 0.7, 7)
     shot_wav("Resources/Guns/sniper_rifle_2_shot.wav", 3, 0.8, 60, 0.8, 5)
 
+# ---- scope overlay ----------------------------------------------------------------------------
+import zlib
+def write_png(path, w, h, pixel):
+    """An RGBA PNG from pixel(x, y) -> (r, g, b, a), rows from the top."""
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w): raw += bytes(pixel(x, y))
+    def chunk(tag, data): return struct.pack(">I", len(data)) + tag + data + struct.pack(">I", zlib.crc32(tag + data) & 0xffffffff)
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "wb") as f: f.write(png)
+
+def scope_pixel(x, y, n=256):
+    """Black outside a round lens with a soft dark rim; thin cross hairs with thick outer posts."""
+    c = (n - 1) / 2
+    dx, dy = (x - c) / c, (y - c) / c
+    r = math.hypot(dx, dy)
+    if r > 0.985: return (0, 0, 0, 255)
+    a = 0
+    if r > 0.9: a = int(255 * ((r - 0.9) / 0.085) ** 1.5)                       # rim shading
+    post = abs(dx) < 0.018 and abs(dy) > 0.3 or abs(dy) < 0.018 and abs(dx) > 0.3
+    hair = abs(dx) < 0.005 or abs(dy) < 0.005
+    if post or hair: a = max(a, 235)
+    if r < 0.012: a = 0                                                          # open centre to aim through
+    return (0, 0, 0, a)
+if SHAPES: write_png("Resources/Guns/scope.png", 256, 256, scope_pixel)
+
 # ---- guns and fly-bys -------------------------------------------------------------------------
 MUZZLE = {"$type": "ParticleSystem",
           "main": {"duration": 0.1, "loop": False, "playOnAwake": False, "startLifetime": [0.04, 0.1], "startSpeed": [3, 8],
@@ -406,6 +435,11 @@ for scene, r in REGIONS.items():
 
     if scene == "savanna_1":
         test = [o for o in objs] + [{"name": "HuntTestDriver", "components": [
-            {"$type": "HuntTestDriver", "missionName": "Hunts/savanna_1/hunt_1"}]}]
+            {"$type": "HuntTestDriver", "missionName": "Hunts/savanna_1/hunt_1", "catalogue": "Missions/Missions", "playsAs": "savanna_1",
+             "defaultScene": "savanna_1", "scopeSprite": "@Guns/scope",
+             "hintText": "Drag to aim \u00b7 Right button: zoom \u00b7 Left button: shoot", "countsFormat": "Kills {0}   Hits {1}",
+             "winTitle": "Mission complete", "loseTitle": "Mission failed",
+             "escapeText": "The animals got away.", "deathText": "You were attacked.",
+             "nextPrompt": "Press R or click to play the next hunt", "retryPrompt": "Press R or click to play the same hunt"}]}]
         write("Scenes/hunt_test.json", {"name": "hunt_test", "objects": test},
-              "A hunt to play in the window: drag to turn, right button to zoom, left click to shoot.")
+              "Hunts to play in the window: drag to turn, right button to zoom, left click to shoot; R plays on.")
