@@ -219,8 +219,8 @@ MODEL_POS = [0.19, -0.04, 0.16]
 STEEL, BLUED, WOOD, WOOD_DARK = "#34373CFF", "#1C1F23FF", "#7A4A26FF", "#4E2F18FF"
 GUN_LOOK = {
  "shotgun": dict(barrel=0.62, stock=WOOD, action="#5E5E58FF"),
- "sniper_rifle": dict(barrel=0.55, stock=WOOD, action=STEEL, scope=(0.032, 0.30, 0.05)),
- "sniper_rifle_2": dict(barrel=0.68, stock="#3A4030FF", action=BLUED, scope=(0.036, 0.34, 0.058), brake=True),
+ "sniper_rifle": dict(barrel=0.55, stock=WOOD, action=STEEL, scope=(0.026, 0.28, 0.042)),
+ "sniper_rifle_2": dict(barrel=0.68, stock="#3A4030FF", action=BLUED, scope=(0.03, 0.32, 0.048), brake=True),
 }
 def gun_model(gid, g):
     """Shapes of a gun in the model's space (z along the barrel); returns them and the muzzle point."""
@@ -246,14 +246,14 @@ def gun_model(gid, g):
     m += shape("Cylinder", [0.012, 0.05, 0.012], STEEL, [0.04, 0.01, 0.17], [0, 0, 90])         # bolt handle
     m += shape("Sphere", [0.022, 0.022, 0.022], STEEL, [0.066, 0.01, 0.17])                    # bolt knob
     d, sl, bell = look["scope"]
-    sy = 0.072
-    m += shape("Cylinder", [d, sl, d], BLUED, [0, sy, 0.26], [90, 0, 0])                       # scope tube
-    m += shape("Cylinder", [bell, 0.08, bell], BLUED, [0, sy + 0.004, 0.26 + sl / 2 + 0.03], [90, 0, 0])  # objective bell
-    m += shape("Cylinder", [d * 1.3, 0.05, d * 1.3], BLUED, [0, sy, 0.26 - sl / 2 - 0.015], [90, 0, 0])   # eyepiece
-    m += shape("Cylinder", [0.02, 0.03, 0.02], STEEL, [0, sy + d / 2 + 0.01, 0.26])             # elevation turret
-    for z in (0.18, 0.34):
-        m += shape("Box", [0.036, 0.05, 0.02], STEEL, [0, 0.04, z])                            # rings
-    m += shape("Cylinder", [bell * 0.8, 0.004, bell * 0.8], "#3E6A8CFF", [0, sy + 0.004, 0.26 + sl / 2 + 0.071], [90, 0, 0])  # lens
+    sy, sz = 0.066, 0.3
+    m += shape("Cylinder", [d, sl, d], BLUED, [0, sy, sz], [90, 0, 0])                       # scope tube
+    m += shape("Cylinder", [bell, 0.08, bell], BLUED, [0, sy + 0.004, sz + sl / 2 + 0.03], [90, 0, 0])  # objective bell
+    m += shape("Cylinder", [d * 1.3, 0.05, d * 1.3], BLUED, [0, sy, sz - sl / 2 - 0.015], [90, 0, 0])   # eyepiece
+    m += shape("Cylinder", [0.02, 0.03, 0.02], STEEL, [0, sy + d / 2 + 0.01, sz])             # elevation turret
+    for z in (sz - 0.08, sz + 0.08):
+        m += shape("Box", [0.03, 0.04, 0.02], STEEL, [0, 0.04, z])                            # rings
+    m += shape("Cylinder", [bell * 0.8, 0.004, bell * 0.8], "#3E6A8CFF", [0, sy + 0.004, sz + sl / 2 + 0.071], [90, 0, 0])  # lens
     if look.get("brake"):
         m += shape("Cylinder", [0.034, 0.06, 0.034], STEEL, [0, 0.008, start + L + 0.03], [90, 0, 0])
         return m, [0, 0.008, start + L + 0.06]
@@ -348,7 +348,7 @@ for scene, c in CAMPAIGNS.items():
         f = i / max(1, c["n"] - 1)                       # 0 at the first hunt, 1 at the last
         count = 1 + (i + ci) // 3
         hit = HIT_PLAN[i]
-        dist = round(28 + 10 * ci + 22 * f)
+        dist = round(26 + 8 * ci + 20 * f)
         esc = round(150 - 40 * f - 8 * ci)
         spread = round(22 + 10 * f)
         hl = round(spread + 18)
@@ -424,8 +424,9 @@ for scene, r in REGIONS.items():
                      "skyTopColor": r["sky"], "skyHorizonColor": r["fog"], "ambientSkyColor": r["ambient"], "ambientGroundColor": r["ambient_ground"]}]})
         objs.append({"name": "Trees", "transform": {"position": [0, 0, 80]},
                      "components": [{"$type": "Scatter", "seed": r["seed"], "count": r["trees"], "area": [380, 360], "clearRadius": r.get("clear", 75), "kinds": r["kinds"]}]})
-        objs.append({"name": "Rocks", "transform": {"position": [0, 0, 100]},
-                     "components": [{"$type": "Scatter", "seed": r["seed"] + 1, "count": r["rocks"], "area": [380, 380], "clearRadius": 70, "kinds": [ROCK(r["rock"])]}]})
+        # Rocks keep clear of the stand and of the ground in front of it, where they'd hide the animals.
+        objs.append({"name": "Rocks", "transform": {"position": [0, 0, 60]},
+                     "components": [{"$type": "Scatter", "seed": r["seed"] + 1, "count": r["rocks"], "area": [380, 380], "clearRadius": 95, "kinds": [ROCK(r["rock"])]}]})
         objs.append({"name": "Grass", "transform": {"position": [0, 0, 60]},
                      "components": [{"$type": "Scatter", "seed": r["seed"] + 2, "count": r["grass"], "area": [220, 200], "clearRadius": 4, "kinds": [TUFT(r["tufts"][0]), TUFT(r["tufts"][1], "Tuft2", 0.7)]}]})
         objs.append({"name": "Patches", "transform": {"position": [0, 0, 90]},
