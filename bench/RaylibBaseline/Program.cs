@@ -1,28 +1,29 @@
-// Compiled only by RaylibBaseline.csproj: Quarry.Bench also sees every .cs under bench/.
-#if RAYLIB_BASELINE
 using System.Diagnostics;
 using System.Numerics;
 using Quarry.Desktop.Overlay;
-using Quarry.Desktop.Demo;
 using Quarry.Desktop.Hosting;
 using Quarry.Desktop.Rendering;
 using Quarry.Engine;
+using Quarry.Engine.Content;
 using Quarry.Engine.Rendering;
+using Quarry.Engine.UI;
 using Raylib_cs;
 
-// Usage: RaylibBaseline [frames]   (run under xvfb-run like the game; prints the same statistics line)
+// Usage: RaylibBaseline [frames] [screenshot.png]   (run under xvfb-run like the game; prints the same statistics line)
 // Builds the demo scene once, snapshots every mesh, matrix and colour, then draws them in a plain raylib
-// loop: no world update, no registry walk, no canvas list. The difference to `quarry --frames N --stats`
+// loop: no world update, no registry walk, the canvas's commands built once. The difference to `quarry --frames N --stats`
 // is what the engine and the host add per frame.
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+var screenshot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Quarry baseline");
 Raylib.SetTargetFPS(0);
 
 var world = World.Create();
-DemoScene.Register(world);
-world.Scenes.LoadSceneAsync(DemoScene.Name);
+world.Screen.Resize(1280, 720);
+ContentLibrary.Install(world);
+world.Scenes.LoadSceneAsync("demo");
 world.Step(1f / 60f);
 var registry = world.Service<RenderRegistry>();
 var settings = registry.ActiveSettings;
@@ -42,6 +43,11 @@ var shapes = new List<(Mesh Mesh, Matrix4x4 Matrix, Raylib_cs.Color Color)>();
 foreach (var s in registry.Shapes)
     shapes.Add((library.Get(s), Matrix4x4.Transpose(Matrix4x4.CreateScale(s.ShapeScale) * s.transform.localToWorldMatrix * mirror), WorldRenderer.ToRaylib(s.color)));
 var fonts = new FontLibrary(null);
+var measurer = new RaylibTextMeasurer(fonts);
+var ui = world.Service<UICanvasSystem>();
+ui.textMeasurer = measurer;
+world.Step(1f / 60f); // lays the canvas out with the real font and builds its draw list once
+var canvas = new CanvasRenderer(fonts, measurer);
 
 var ct = camera.transform;
 var cam = new Camera3D(WorldRenderer.ToGl(ct.position), WorldRenderer.ToGl(ct.position + ct.forward), WorldRenderer.ToGl(ct.up), camera.fieldOfView, CameraProjection.Perspective);
@@ -49,8 +55,6 @@ var sunDir = WorldRenderer.ToGl(sun.transform.forward);
 var sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
 static Vector3 Rgb(Quarry.Engine.Color c) => new(c.r, c.g, c.b);
 var mirrorT = Matrix4x4.Transpose(mirror);
-float Scale(float v) => v * 720f / 1080f;
-Rectangle Ui(Quarry.Engine.Rect r) => CanvasRenderer.ToTopLeft(DemoCanvas.ToScreen(r, 720), 720);
 
 var times = new List<double>(frames);
 var last = Stopwatch.GetTimestamp();
@@ -70,13 +74,14 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         Raylib.DrawMesh(mesh, shader.Material, matrix);
     }
     Raylib.EndMode3D();
-    Raylib.DrawRectangleRounded(Ui(DemoCanvas.PanelRect), 0.13f, 8, WorldRenderer.ToRaylib(DemoCanvas.PanelColor));
-    Raylib.DrawRectangleRounded(Ui(DemoCanvas.ButtonRect), 0.33f, 8, WorldRenderer.ToRaylib(DemoCanvas.ButtonColor));
-    Raylib.BeginShaderMode(fonts.SdfShader);
-    Raylib.DrawTextEx(fonts.Font, "Quarry", new Vector2(Ui(DemoCanvas.TitleRect).X, Ui(DemoCanvas.TitleRect).Y), Scale(96), 0, Raylib_cs.Color.White);
-    Raylib.DrawTextEx(fonts.Font, "Охота · Hunting", new Vector2(Ui(DemoCanvas.SubtitleRect).X, Ui(DemoCanvas.SubtitleRect).Y), Scale(48), 0, WorldRenderer.ToRaylib(DemoCanvas.SubtitleColor));
-    Raylib.DrawTextEx(fonts.Font, "Играть", new Vector2(Ui(DemoCanvas.ButtonRect).X + 40, Ui(DemoCanvas.ButtonRect).Y + 16), Scale(44), 0, Raylib_cs.Color.White);
-    Raylib.EndShaderMode();
+    canvas.Draw(ui.drawList, 1280, 720); // the same commands every frame: no UI update
+    if (screenshot is not null && f == frames - 1)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, screenshot);
+        Raylib.UnloadImage(image);
+    }
     Raylib.EndDrawing();
     var now = Stopwatch.GetTimestamp();
     times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
@@ -87,10 +92,10 @@ var stats = new FrameStats();
 foreach (var t in times) stats.Add(t);
 Console.WriteLine($"draw calls: {statics.Count + shapes.Count} ({statics.Count} merged static, {shapes.Count} shapes)");
 Console.WriteLine(stats.Summary());
+canvas.Dispose();
 fonts.Dispose();
 foreach (var m in statics) Raylib.UnloadMesh(m);
 library.Dispose();
 shader.Dispose();
 world.Dispose();
 Raylib.CloseWindow();
-#endif

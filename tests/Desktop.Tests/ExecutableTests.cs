@@ -44,4 +44,21 @@ public class ExecutableTests
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void Main_UnknownScene_FailsWithTheSceneNamed()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "quarry-scene-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = QuarryProcess.Run(["--headless", "--frames", "5", "--scene", "no_such_scene", "--data-dir", data], window: false);
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("scene 'no_such_scene' couldn't be loaded", r.Error);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
 }

@@ -27,6 +27,11 @@ public sealed class OverlayAdPresenterTests : IDisposable
         Assert.NotNull(_host.Find("AdOverlay (interstitial)/Title"));
         Assert.Equal("Advertisement", _host.Find("AdOverlay (interstitial)/Title")!.GetComponent<Text>()!.text);
         Assert.StartsWith("Close in 3", overlay.StatusText!.text);
+        var drawn = new List<string?>();
+        foreach (var c in _host.World.Service<UICanvasSystem>().drawList.Commands) drawn.Add(c.text);
+        Assert.Contains("Advertisement", drawn);
+        var full = _host.World.Service<UICanvasSystem>().drawList.Commands[0].rect;
+        Assert.Equal((1920f, 1080f), (full.width, full.height));
 
         PressClose(overlay);
         Assert.False(show.IsCompleted);

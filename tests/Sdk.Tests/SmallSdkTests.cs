@@ -45,7 +45,7 @@ public sealed class SmallSdkTests : IDisposable
         Assert.True(AdSettings.IsValidUnitId(ads.interstitialAdUnitId));
         Assert.True(AdSettings.IsValidUnitId(ads.rewardedAdUnitId));
         Assert.True(AttributionSettings.IsValidKey(SettingsFiles.Read<AttributionSettings>(AttributionSettings.FileName).apiKey));
-        Assert.Empty(_host.Capture.Entries.Where(e => e.Level != LogLevel.Info));
+        Assert.DoesNotContain(_host.Capture.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]

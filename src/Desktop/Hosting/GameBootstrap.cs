@@ -9,11 +9,18 @@ namespace Quarry.Desktop.Hosting;
 /// </summary>
 internal sealed class GameBootstrap : IDisposable
 {
-    private GameBootstrap(GameServices services, World world)
+    private GameBootstrap(GameServices services, World world, SceneLoadOperation firstScene)
     {
         Services = services;
         World = world;
+        FirstScene = firstScene;
     }
+
+    /// <summary>The load of the scene the run starts in; a failed load ends the run with an error.</summary>
+    public SceneLoadOperation FirstScene { get; }
+
+    /// <summary>True once the first scene failed to load (the log says why).</summary>
+    public bool FirstSceneFailed => FirstScene.task.IsFaulted;
 
     public GameServices Services { get; }
 
@@ -33,8 +40,8 @@ internal sealed class GameBootstrap : IDisposable
         app.Platform = window ? RuntimePlatform.LinuxPlayer : RuntimePlatform.Headless;
         app.GraphicsDeviceType = window ? GraphicsDeviceType.OpenGLCore : GraphicsDeviceType.Null;
         ContentLibrary.Install(world);
-        world.Scenes.LoadSceneAsync(options.Scene);
-        return new GameBootstrap(services, world);
+        var first = world.Scenes.LoadSceneAsync(options.Scene);
+        return new GameBootstrap(services, world, first);
     }
 
     /// <summary>Disposes the world (services, store), then the store and log file, then the log.</summary>

@@ -26,6 +26,11 @@ internal static class HeadlessRunner
             for (var frame = 0; !stop && !game.Application.IsQuitting && (options.Frames is null || frame < options.Frames); frame++)
             {
                 world.Step(Step);
+                if (game.FirstSceneFailed)
+                {
+                    Console.Error.WriteLine("quarry: scene '" + options.Scene + "' couldn't be loaded (see the log above).");
+                    return 1;
+                }
                 var now = Stopwatch.GetTimestamp();
                 stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;

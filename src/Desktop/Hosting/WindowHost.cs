@@ -19,6 +19,7 @@ internal static class WindowHost
     public const int StartHeight = 720;
     private const float FixedStep = 1f / 60f;
     private const int DefaultTargetFrameRate = 60;
+    private const int WarmupFrames = 10;
 
     public static int Run(DesktopOptions options)
     {
@@ -51,20 +52,29 @@ internal static class WindowHost
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
-        var audio = new RaylibAudio();
-        world.SetService(audio);
+        var audio = new RaylibAudioBackend(world.Log);
+        world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
         var fixedStep = options.Frames is not null;
         var targetFps = -1;
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var exitCode = 0;
+        var allocatedAtWarmup = -1L;
+        var framesRun = 0;
+        var screenshotSaved = false;
         try
         {
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
                 if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                if (game.FirstSceneFailed)
+                {
+                    Console.Error.WriteLine("quarry: scene '" + options.Scene + "' couldn't be loaded (see the log above).");
+                    exitCode = 1;
+                    break;
+                }
                 var wantFps = fixedStep ? 0 : app.TargetFrameRate > 0 ? app.TargetFrameRate : DefaultTargetFrameRate;
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
@@ -75,29 +85,52 @@ internal static class WindowHost
                 app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
+                var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
-                if (lastFrame && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log)) exitCode = 1;
+                if (lastFrame && options.Screenshot is not null)
+                {
+                    if (SaveScreenshot(options.Screenshot, world.Log)) screenshotSaved = true;
+                    else exitCode = 1;
+                }
                 Raylib.EndDrawing();
+                var endStart = Stopwatch.GetTimestamp();
                 world.EndFrame();
+                audio.Update();
+                updateMs += Stopwatch.GetElapsedTime(endStart).TotalMilliseconds;
 
+                if (frame == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 var now = Stopwatch.GetTimestamp();
-                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, updateMs);
                 last = now;
+                framesRun = frame + 1;
             }
         }
         finally
         {
+            world.Service<AudioSystem>().backend = null;
+            audio.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
-            game.Dispose(); // disposes the audio service, closes the store, flushes the log
+            game.Dispose(); // closes the store, flushes the log
             Raylib.CloseWindow();
         }
-        if (stats is not null) Console.WriteLine(stats.Summary());
+        if (options.Screenshot is not null && !screenshotSaved && exitCode == 0)
+        {
+            Console.Error.WriteLine("quarry: the run ended before its last frame; no screenshot was taken.");
+            exitCode = 1;
+        }
+        if (stats is not null)
+        {
+            Console.WriteLine(stats.Summary());
+            if (allocatedAtWarmup >= 0 && framesRun > WarmupFrames + 1)
+                Console.WriteLine("managed allocation per frame after warm-up: " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes");
+        }
         return exitCode;
     }
 
@@ -106,8 +139,16 @@ internal static class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Screenshot couldn't be written to " + full + ": " + e.Message);
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -49,7 +49,7 @@ internal sealed partial class CanvasRenderer
         for (var i = 1; i <= steps; i++)
         {
             var next = EdgePoint(centre, startAngle + sweep * i / steps);
-            Triangle(tex, uv, dest, centre, prev, next);
+            Triangle(uv, dest, centre, prev, next);
             prev = next;
         }
         Rlgl.End();
@@ -110,21 +110,20 @@ internal sealed partial class CanvasRenderer
         return Vector2.Clamp(centre + d * t, Vector2.Zero, Vector2.One);
     }
 
-    private static void Triangle(Texture2D tex, Quarry.Engine.Rect uv, Rectangle dest, Vector2 a, Vector2 b, Vector2 c)
+    private static void Triangle(Quarry.Engine.Rect uv, Rectangle dest, Vector2 a, Vector2 b, Vector2 c)
     {
         // raylib's 2D quads run top-left, bottom-left, bottom-right: counter-clockwise in the y-up unit square.
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0f) (b, c) = (c, b);
-        Vertex(tex, uv, dest, a);
-        Vertex(tex, uv, dest, b);
-        Vertex(tex, uv, dest, c);
+        Vertex(uv, dest, a);
+        Vertex(uv, dest, b);
+        Vertex(uv, dest, c);
     }
 
-    private static void Vertex(Texture2D tex, Quarry.Engine.Rect uv, Rectangle dest, Vector2 p)
+    private static void Vertex(Quarry.Engine.Rect uv, Rectangle dest, Vector2 p)
     {
         Rlgl.TexCoord2f(uv.x + p.X * uv.width, 1f - (uv.y + p.Y * uv.height));
         Rlgl.Vertex2f(dest.X + p.X * dest.Width, dest.Y + (1f - p.Y) * dest.Height);
-        _ = tex;
     }
 
     private static void DrawUnitQuad(Texture2D tex, Quarry.Engine.Rect uv, Rectangle dest, RColor tint, float u0, float u1, float v0, float v1)

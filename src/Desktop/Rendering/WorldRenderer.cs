@@ -19,6 +19,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly ShapeLibrary _shapes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly List<Mesh> _static = new();
     private readonly List<MeshData> _buildBuffer = new();
     private RenderRegistry? _builtFor;
@@ -28,6 +29,9 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     public int StaticMeshCount => _static.Count;
+
+    /// <summary>Shapes left out of the last frame because the camera couldn't see them.</summary>
+    public int Culled { get; private set; }
 
     public void Draw(World world, int screenWidth, int screenHeight)
     {
@@ -68,15 +72,27 @@ internal sealed class WorldRenderer : IDisposable
         }
         var shapes = registry.Shapes;
         var mask = camera.cullingMask.value;
+        var view = new ViewVolume(eye, ct.forward, ct.right, ct.up, cam.FovY, screenWidth / (float)Math.Max(1, screenHeight),
+                                  Math.Max(0.01f, camera.nearClipPlane), camera.farClipPlane);
+        Culled = 0;
         for (var i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (!s.isActiveAndEnabled || s.color.a <= 0f || (mask & (1 << s.gameObject.layer)) == 0) continue;
-            var model = Matrix4x4.CreateScale(s.ShapeScale) * s.transform.localToWorldMatrix * Mirror;
+            var scale = s.ShapeScale;
+            var world4 = s.transform.localToWorldMatrix;
+            var extent = s.shape == PrimitiveShape.Capsule ? new Vector3(s.radius * 2f, s.height, s.radius * 2f) : scale;
+            if (!camera.orthographic && !view.MaySee(world4.Translation, ViewVolume.BoundingRadius(extent, world4)))
+            {
+                Culled++;
+                continue;
+            }
+            var model = Matrix4x4.CreateScale(scale) * world4 * Mirror;
             _shader.SetTint(ToRaylib(s.color));
             Raylib.DrawMesh(_shapes.Get(s), _shader.Material, Matrix4x4.Transpose(model));
             DrawCalls++;
         }
+        _particles.Draw(world, ToGl(ct.right), ToGl(ct.up));
         Raylib.EndMode3D();
     }
 
@@ -139,6 +155,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         UnloadStatic();
         _shapes.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 }

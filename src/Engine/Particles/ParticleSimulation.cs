@@ -15,6 +15,22 @@ public sealed class ParticleSimulation : IWorldService
         world.AddSystem(SystemPhase.PostUpdate, Step);
     }
 
+    /// <summary>Fills <paramref name="results"/> with the enabled systems, for hosts that draw their particles.</summary>
+    public void GetSystems(List<ParticleSystem> results)
+    {
+        results.Clear();
+        var count = _systems.BeginWalk();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (_systems.At(i) is { } ps) results.Add(ps);
+        }
+        finally
+        {
+            _systems.EndWalk();
+        }
+    }
+
     internal void Register(ParticleSystem system) => _systems.Add(system);
 
     internal void Unregister(ParticleSystem system) => _systems.Remove(system);

@@ -61,7 +61,7 @@ public sealed class AdsTests : IDisposable
         var reward = Ads.ShowRewardedVideo();
 
         Assert.True(reward.IsCompletedSuccessfully);
-        Assert.True(reward.Result);
+        Assert.True(_host.Run(reward, 1));
         Assert.Empty(_sdk.Calls);
     }
 
@@ -206,7 +206,7 @@ public sealed class AdsTests : IDisposable
         _host.Step();
 
         Assert.True(result.IsCompletedSuccessfully);
-        Assert.Equal(expected, result.Result);
+        Assert.Equal(expected, _host.Run(result, 1));
         Assert.Equal(outcome != "failed", Ads.SecondsSinceLastAds < 0.1f);
     }
 
@@ -219,7 +219,7 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(["RequestRewardedVideo", "ShowRewardedVideo"], _sdk.Calls);
         _sdk.RaiseRewardedFailed(Ads.rewardedAdUnitId);
         _host.Step();
-        Assert.False(result.Result);
+        Assert.False(_host.Run(result, 1));
     }
 
     [Fact]
