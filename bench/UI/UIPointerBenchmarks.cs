@@ -8,7 +8,7 @@ namespace Quarry.Bench.UI;
 
 /// <summary>
 /// One whole frame (layout, raycasts, pointer events, draw list) over a canvas of 500 elements:
-/// 250 buttons with an image, each with an icon child, in a 25×10 grid. Each operation is one frame.
+/// 250 buttons with an image, each with an icon or label child, in a 25×10 grid. Each operation is one frame.
 /// </summary>
 [MemoryDiagnoser]
 public class UIPointerBenchmarks
@@ -45,7 +45,15 @@ public class UIPointerBenchmarks
                 var icon = new GameObject("Icon");
                 icon.transform.SetParent(cell.transform, false);
                 icon.AddComponent<RectTransform>().sizeDelta = new Vector2(40, 40);
-                icon.AddComponent<Image>();
+                if (x % 5 == 0)
+                {
+                    // Every fifth icon is a rich-text label instead, so the draw list carries text runs too.
+                    icon.AddComponent<Text>().text = "<color=#FFD000>" + x + "</color> / " + y;
+                }
+                else
+                {
+                    icon.AddComponent<Image>();
+                }
                 _points[y * Columns + x] = rt.anchoredPosition; // scale 1 at 1920×1080
             }
         }

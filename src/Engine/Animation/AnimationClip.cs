@@ -15,6 +15,11 @@ public sealed class AnimationClip
 
     public List<AnimationClipCurve> curves = new();
 
+    /// <summary>Calls made as playback passes their time, each loop again.</summary>
+    public List<AnimationEvent> events = new();
+
+    public void AddEvent(AnimationEvent e) => events.Add(e);
+
     /// <summary>Adds a curve for <paramref name="property"/> of the transform at <paramref name="path"/>.</summary>
     public AnimationClip SetCurve(string path, string property, AnimationCurve curve)
     {

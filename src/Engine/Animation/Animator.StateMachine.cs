@@ -10,6 +10,10 @@ public sealed partial class Animator
     private float _transitionDuration;
     private bool _fromFrozenPose;   // an interrupted transition blends on from the pose it had reached
     private bool _enterPending;
+    private float _currentEventsDone;   // state time up to which the current state's clip events were sent
+    private float _nextEventsDone;
+    private const float BeforeStart = 1e-6f;
+    private HashSet<string>? _silentEvents;  // events already reported as unheard
     private StateMachineBehaviour[][] _behaviours = [];
 
     // ---- queries --------------------------------------------------------------------------------
@@ -88,6 +92,7 @@ public sealed partial class Animator
         _fromFrozenPose = false;
         _current = target;
         _currentTime = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime * _compiled!.States[target].Length;
+        _currentEventsDone = _currentTime - BeforeStart;
         _enterPending = false;
         EnterState(_current, _currentTime);
     }
@@ -114,6 +119,7 @@ public sealed partial class Animator
         ResetParameters();
         _current = _compiled!.DefaultState;
         _currentTime = 0f;
+        _currentEventsDone = -BeforeStart;
         _next = -1;
         _fromFrozenPose = false;
         _enterPending = true;
@@ -149,6 +155,8 @@ public sealed partial class Animator
 
         CheckTransitions(prevNormalized);
         EvaluatePose();
+        SendClipEvents(_current, _currentTime, ref _currentEventsDone);
+        if (_next >= 0) SendClipEvents(_next, _nextTime, ref _nextEventsDone);
 
         UpdateState(_current, _currentTime);
         if (_next >= 0) UpdateState(_next, _nextTime);
@@ -160,6 +168,7 @@ public sealed partial class Animator
         var leftTime = _currentTime;
         _current = _next;
         _currentTime = _nextTime;
+        _currentEventsDone = _nextEventsDone;
         _next = -1;
         _fromFrozenPose = false;
         ExitState(left, leftTime);
@@ -249,6 +258,7 @@ public sealed partial class Animator
             _fromFrozenPose = false;
             _current = to;
             _currentTime = startTime;
+            _currentEventsDone = startTime - BeforeStart;
             EnterState(to, startTime);
             return;
         }
@@ -260,13 +270,46 @@ public sealed partial class Animator
             ExitState(_current, _currentTime);
             _current = _next;
             _currentTime = _nextTime;
+            _currentEventsDone = _nextEventsDone;
             _fromFrozenPose = true;
         }
         _next = to;
         _nextTime = startTime;
+        _nextEventsDone = startTime - BeforeStart;
         _transitionElapsed = 0f;
         _transitionDuration = duration;
         EnterState(to, startTime);
+    }
+
+    /// <summary>Sends the clip events of <paramref name="state"/> whose time passed since <paramref name="done"/>, every loop again.</summary>
+    private void SendClipEvents(int state, float now, ref float done)
+    {
+        var s = _compiled!.States[state];
+        var events = s.Events;
+        var from = done;
+        done = now;
+        if (events.Length == 0 || now <= from) return;
+        var length = s.Length;
+        for (var i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            int times;
+            if (s.Loop)
+            {
+                var first = Math.Max(0, (int)MathF.Floor((from - e.time) / length) + 1);
+                var last = (int)MathF.Floor((now - e.time) / length);
+                times = Math.Min(4, last - first + 1); // a huge step sends each event a few times at most
+            }
+            else
+            {
+                times = e.time > from && e.time <= now && e.time <= length ? 1 : 0;
+            }
+            for (var k = 0; k < times; k++)
+            {
+                if (Messages.Deliver(gameObject, e) || !(_silentEvents ??= new(StringComparer.Ordinal)).Add(e.functionName)) continue;
+                Debug.LogError("AnimationEvent '" + e.functionName + "' of clip '" + s.Source.clip?.name + "' has no receiver on " + transform.GetPath() + ".");
+            }
+        }
     }
 
     // ---- behaviours -----------------------------------------------------------------------------

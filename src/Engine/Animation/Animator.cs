@@ -86,6 +86,19 @@ public sealed partial class Animator : Behaviour, IStepListMember
 
     public void SetFloat(int id, float value) => SetFloatAt(Find(id, AnimatorControllerParameterType.Float), value);
 
+    /// <summary>Moves a float toward <paramref name="value"/>, reaching most of the way in about <paramref name="dampTime"/> seconds (call every frame).</summary>
+    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    {
+        var i = Find(name, AnimatorControllerParameterType.Float);
+        if (i < 0) return;
+        if (dampTime <= 0f)
+        {
+            _floats[i] = value;
+            return;
+        }
+        _floats[i] += (value - _floats[i]) * (1f - MathF.Exp(-3f * deltaTime / dampTime));
+    }
+
     public float GetFloat(string name) => GetFloatAt(Find(name, AnimatorControllerParameterType.Float));
 
     public float GetFloat(int id) => GetFloatAt(Find(id, AnimatorControllerParameterType.Float));
@@ -121,7 +134,7 @@ public sealed partial class Animator : Behaviour, IStepListMember
         // Bools and triggers share storage; reading a trigger as a bool is allowed.
         var compatible = actual == wanted || (IsBoolLike(actual) && IsBoolLike(wanted));
         if (compatible) return index;
-        Debug.LogWarning("Parameter '" + name + "' is a " + actual + ", not a " + wanted + ". (" + DescribeForLog() + ")");
+        Debug.LogWarning("Parameter '" + name + "' is of type " + actual + ", not " + wanted + ". (" + DescribeForLog() + ")");
         return -1;
 
         static bool IsBoolLike(AnimatorControllerParameterType t) => t is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger;
@@ -198,7 +211,8 @@ public sealed partial class Animator : Behaviour, IStepListMember
             }
             return false;
         }
-        if (!ReferenceEquals(controller, _boundController)) Bind(controller);
+        // A new controller, or an override whose clips changed: bind again (the state machine restarts).
+        if (!ReferenceEquals(controller, _boundController) || !ReferenceEquals(controller.Compiled, _compiled)) Bind(controller);
         return _compiled is not null;
     }
 }

@@ -6,7 +6,7 @@ namespace Quarry.Engine;
 /// that plays it; it is checked and indexed once, on first use, so edit it before it plays.
 /// </summary>
 [Serializable]
-public sealed class AnimatorController
+public class AnimatorController
 {
     public string name = string.Empty;
 
@@ -21,7 +21,24 @@ public sealed class AnimatorController
 
     [NonSerialized] private CompiledController? _compiled;
 
-    internal CompiledController Compiled => _compiled ??= CompiledController.Build(this);
+    internal CompiledController Compiled => _compiled ??= Compile();
+
+    /// <summary>The clips its states play (a new list).</summary>
+    public virtual List<AnimationClip> animationClips
+    {
+        get
+        {
+            var clips = new List<AnimationClip>();
+            foreach (var s in states)
+                if (s?.clip is not null && !clips.Contains(s.clip)) clips.Add(s.clip);
+            return clips;
+        }
+    }
+
+    private protected virtual CompiledController Compile() => CompiledController.Build(this);
+
+    /// <summary>Forgets the checked form, so edits made after it first played take effect for animators bound afterwards.</summary>
+    protected void Invalidate() => _compiled = null;
 
     // ---- building in code -----------------------------------------------------------------------
 

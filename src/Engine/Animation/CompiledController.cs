@@ -129,6 +129,15 @@ internal sealed class CompiledController
                 }
                 cs.Channels = channels.ToArray();
                 cs.Curves = curves.ToArray();
+                var events = new List<AnimationEvent>();
+                foreach (var e in s.clip.events)
+                {
+                    if (e is null) continue;
+                    if (string.IsNullOrEmpty(e.functionName)) Errors.Add("clip '" + s.clip.name + "' has an event without a function name");
+                    else events.Add(e);
+                }
+                events.Sort(static (a, b) => a.time.CompareTo(b.time));
+                cs.Events = events.ToArray();
             }
             foreach (var typeName in s.behaviours)
             {
@@ -242,6 +251,7 @@ internal sealed class CompiledState
     public float Length = 1f;
     public int[] Channels = [];
     public AnimationCurve[] Curves = [];
+    public AnimationEvent[] Events = [];
     public List<Type> BehaviourTypes = new();
     public CompiledTransition[] Transitions = [];
 }

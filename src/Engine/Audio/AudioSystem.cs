@@ -9,7 +9,7 @@ namespace Quarry.Engine;
 /// sources, from the distance and side of the <see cref="AudioListener"/>. A host plays the voices
 /// through <see cref="backend"/>; without one everything runs the same, silently.
 /// </summary>
-public sealed class AudioSystem : IWorldService
+public sealed class AudioSystem : IWorldService, IDisposable
 {
     private readonly List<Voice> _voices = new();
     private readonly List<AudioListener> _listeners = new();
@@ -288,6 +288,13 @@ public sealed class AudioSystem : IWorldService
         var pan3D = distance > 1e-4f ? Vector3.Dot(offset / distance, listenerRight) : 0f;
         volume *= 1f + (attenuation - 1f) * blend;
         pan += (pan3D - pan) * blend;
+    }
+
+    /// <summary>Stops every voice on the backend when the world ends.</summary>
+    public void Dispose()
+    {
+        for (var i = 0; i < _voices.Count; i++)
+            if (_voices[i].Active) End(i);
     }
 
     internal static float Rolloff(AudioSource s, float distance)

@@ -139,7 +139,8 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport point (0..1 over the camera rect, z = distance along the view) of a world point.</summary>
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
-        var v = Vector3.Transform(position, worldToCameraMatrix);
+        var t = transform;
+        var v = Vector3.Transform(position - t.position, Quaternion.Conjugate(t.rotation));
         if (orthographic)
         {
             var h = MathF.Max(orthographicSize, 1e-6f);

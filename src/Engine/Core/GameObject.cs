@@ -60,12 +60,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Active itself and every parent active. Templates report their own flags only.</summary>
     public bool activeInHierarchy => IsTemplate ? _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) : _activeInHierarchy;
 
+    /// <summary>Goes up whenever any object's layer changes, so caches of layers know to read them again.</summary>
+    internal static int LayerVersion;
+
     public int layer
     {
         get => _layer;
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+            if (_layer != value) LayerVersion++;
             _layer = value;
         }
     }

@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// services such as physics can keep placement-derived data and refresh it only after a change.
     /// </summary>
     internal int _changeVersion;
+
+    /// <summary>Told when the world placement may have changed (same moment as <see cref="_changeVersion"/>).</summary>
+    internal List<ITransformListener>? _listeners;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
@@ -351,6 +354,8 @@ public sealed class Transform : Component
         _dirty = true;
         _inverseDirty = true;
         _changeVersion++;
+        if (_listeners is not null)
+            for (var i = 0; i < _listeners.Count; i++) _listeners[i].TransformChanged();
         foreach (var child in _children) child.MarkDirty();
     }
 
@@ -370,4 +375,10 @@ public sealed class Transform : Component
         _dirty = false;
         _inverseDirty = true;
     }
+}
+
+/// <summary>An engine service's object that caches data derived from a transform's world placement.</summary>
+internal interface ITransformListener
+{
+    void TransformChanged();
 }

@@ -231,6 +231,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!_hasPath || _isStopped || !(dt > 0f))
         {
             if (!_hasPath || _isStopped) _velocity = Vector3.Zero;
+            KeepOnGround(nav, t, pos);
             return;
         }
 
@@ -239,6 +240,7 @@ public sealed class NavMeshAgent : Behaviour
         if (left <= 1e-4f)
         {
             Arrive(remaining);
+            KeepOnGround(nav, t, pos);
             return;
         }
         var desired = MathF.Max(0f, speed);
@@ -272,6 +274,14 @@ public sealed class NavMeshAgent : Behaviour
         if (updateRotation && dir != Vector3.Zero)
             t.rotation = Quat.RotateTowards(t.rotation, Quat.LookRotation(dir, Vector3.UnitY), MathF.Max(0f, angularSpeed) * dt);
         if (_cornerIndex >= _cornerCount) Arrive(0f);
+    }
+
+    /// <summary>An agent standing still stays on the ground too; the transform is only written when it is off.</summary>
+    private void KeepOnGround(NavigationWorld nav, Transform t, Vector3 pos)
+    {
+        if (nav.GroundHeight(pos) is not { } gy) return;
+        var y = gy + baseOffset;
+        if (MathF.Abs(pos.Y - y) > 1e-4f) t.position = new Vector3(pos.X, y, pos.Z);
     }
 
     private void Arrive(float remaining)

@@ -15,7 +15,9 @@ public sealed class BoxCollider : Collider
     private Vector3 _u0 = Vector3.UnitX, _u1 = Vector3.UnitY, _u2 = Vector3.UnitZ;
     private Vector3 _half;
 
-    internal override bool ShapeChanged() => center != _builtCenter || size != _builtSize;
+    internal override bool ShapeChanged() =>
+        center.X != _builtCenter.X || center.Y != _builtCenter.Y || center.Z != _builtCenter.Z ||
+        size.X != _builtSize.X || size.Y != _builtSize.Y || size.Z != _builtSize.Z;
 
     internal override void UpdateWorldShape()
     {

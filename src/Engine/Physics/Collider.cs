@@ -8,14 +8,18 @@ namespace Quarry.Engine;
 /// animals are always queried where they are now. Registered with its world's physics while enabled
 /// and active.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformListener
 {
     /// <summary>Triggers are seen by queries only when the query (or <see cref="Physics.queriesHitTriggers"/>) asks for them.</summary>
     public bool isTrigger;
 
     internal PhysicsWorld? _physics;
+    internal Transform? _t;
+    internal GameObject? _go;
     internal int _index = -1;
-    internal int _version = -1;
+    internal bool _placementDirty = true;
+    internal bool _listening;
+    internal int _layerBit;
     internal Vector3 _min;
     internal Vector3 _max;
 
@@ -63,11 +67,19 @@ public abstract class Collider : Behaviour
     /// <summary>Brings the cached world shape up to date when the transform or a shape field changed.</summary>
     internal void Refresh()
     {
-        var v = transform._changeVersion;
-        if (v == _version && !ShapeChanged()) return;
-        _version = v;
+        // While registered, the transform tells us when it changes; otherwise nothing is cached.
+        if (_listening)
+        {
+            if (!_placementDirty && !ShapeChanged()) return;
+            _placementDirty = false;
+        }
         UpdateWorldShape();
     }
+
+    void ITransformListener.TransformChanged() => _placementDirty = true;
+
+    /// <summary>Layer bit of the object (read each time: layers may change at any moment).</summary>
+    internal int LayerBit => 1 << (_go ?? gameObject).layer;
 
     /// <summary>Whether a shape field differs from what the cached world shape was built from.</summary>
     internal abstract bool ShapeChanged();
@@ -101,11 +113,21 @@ public abstract class Collider : Behaviour
     {
         var world = gameObject.World;
         if (world is null) return;
-        _version = -1;
+        _t = transform;
+        _go = gameObject;
+        (_t._listeners ??= new List<ITransformListener>(1)).Add(this);
+        _listening = true;
+        _placementDirty = true;
+        _layerBit = 1 << _go.layer;
         world.Service<PhysicsWorld>().Add(this);
     }
 
-    protected sealed override void OnDisable() => _physics?.Remove(this);
+    protected sealed override void OnDisable()
+    {
+        if (_listening) _t?._listeners?.Remove(this);
+        _listening = false;
+        _physics?.Remove(this);
+    }
 
     /// <summary>World axes (unit), scale per local axis and translation of the transform, from its matrix.</summary>
     internal void ReadPlacement(out Vector3 u0, out Vector3 u1, out Vector3 u2, out Vector3 scale, out Matrix4x4 m)

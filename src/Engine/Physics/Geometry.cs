@@ -19,6 +19,37 @@ internal static class Geometry
         return tExit >= 0f && tEnter <= maxDistance;
     }
 
+    /// <summary>Reciprocal of a direction for <see cref="RayAabbInv"/>; zero components become huge, not infinite.</summary>
+    public static Vector3 Inverse(Vector3 d) => new(
+        1f / (MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X),
+        1f / (MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y),
+        1f / (MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z));
+
+    /// <summary>Slab test with a precomputed reciprocal direction: whether the ray meets the box within [0, maxDistance].</summary>
+    public static bool RayAabbInv(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    {
+        // Plain comparisons: MathF.Min/Max handle NaN and signed zeros and cost far more in this hot loop.
+        var a = (min.X - o.X) * inv.X;
+        var b = (max.X - o.X) * inv.X;
+        var enter = a < b ? a : b;
+        var exit = a < b ? b : a;
+        a = (min.Y - o.Y) * inv.Y;
+        b = (max.Y - o.Y) * inv.Y;
+        var lo = a < b ? a : b;
+        var hi = a < b ? b : a;
+        if (lo > enter) enter = lo;
+        if (hi < exit) exit = hi;
+        a = (min.Z - o.Z) * inv.Z;
+        b = (max.Z - o.Z) * inv.Z;
+        lo = a < b ? a : b;
+        hi = a < b ? b : a;
+        if (lo > enter) enter = lo;
+        if (hi < exit) exit = hi;
+        if (enter < 0f) enter = 0f;
+        if (exit > maxDistance) exit = maxDistance;
+        return enter <= exit;
+    }
+
     private static bool Slab(float o, float d, float min, float max, ref float tEnter, ref float tExit)
     {
         if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;

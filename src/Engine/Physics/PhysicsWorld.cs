@@ -58,8 +58,19 @@ public sealed class PhysicsWorld : IWorldService
 
     internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
 
-    private bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
-        (layerMask & (1 << c.gameObject.layer)) != 0 && (hitTriggers || !c.isTrigger);
+    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+        (layerMask & c._layerBit) != 0 && (hitTriggers || !c.isTrigger);
+
+    private int _layerVersion = -1;
+
+    /// <summary>Re-reads the colliders' layers after any object's layer changed.</summary>
+    private void SyncLayers()
+    {
+        var v = GameObject.LayerVersion;
+        if (v == _layerVersion) return;
+        for (var i = 0; i < _count; i++) _colliders[i]._layerBit = _colliders[i].LayerBit;
+        _layerVersion = v;
+    }
 
     private bool HitTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -84,17 +95,19 @@ public sealed class PhysicsWorld : IWorldService
     {
         hit = default;
         if (!ValidCast(ref direction, ref maxDistance)) return false;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var best = maxDistance;
         Collider? bestCollider = null;
         var bestNormal = Vector3.UnitY;
+        var inv = Geometry.Inverse(direction);
         var arr = _colliders;
         for (var i = 0; i < _count; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             c.Refresh();
-            if (!Geometry.RayAabb(origin, direction, c._min, c._max, best, out _, out _)) continue;
+            if (!Geometry.RayAabbInv(origin, inv, c._min, c._max, best)) continue;
             if (c.RayShape(origin, direction, best, out var t, out var n) && t <= best)
             {
                 best = t;
@@ -112,8 +125,10 @@ public sealed class PhysicsWorld : IWorldService
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !ValidCast(ref direction, ref maxDistance)) return 0;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
+        var inv = Geometry.Inverse(direction);
         var arr = _colliders;
         for (var i = 0; i < _count; i++)
         {
@@ -121,7 +136,7 @@ public sealed class PhysicsWorld : IWorldService
             if (!Accepts(c, layerMask, triggers)) continue;
             c.Refresh();
             var limit = n == results.Length ? results[n - 1].distance : maxDistance;
-            if (!Geometry.RayAabb(origin, direction, c._min, c._max, limit, out _, out _)) continue;
+            if (!Geometry.RayAabbInv(origin, inv, c._min, c._max, limit)) continue;
             if (!c.RayShape(origin, direction, limit, out var t, out var normal) || t > limit) continue;
             InsertSorted(results, ref n, new RaycastHit(c, origin + direction * t, normal, t));
         }
@@ -147,17 +162,19 @@ public sealed class PhysicsWorld : IWorldService
     {
         hit = default;
         if (!ValidCast(ref direction, ref maxDistance) || !(radius >= 0f)) return false;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var best = maxDistance;
         Collider? bestCollider = null;
         var grow = new Vector3(radius);
+        var inv = Geometry.Inverse(direction);
         var arr = _colliders;
         for (var i = 0; i < _count; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             c.Refresh();
-            if (!Geometry.RayAabb(origin, direction, c._min - grow, c._max + grow, best, out _, out _)) continue;
+            if (!Geometry.RayAabbInv(origin, inv, c._min - grow, c._max + grow, best)) continue;
             if (c.SweepSphereShape(origin, direction, radius, best, out var t) && t <= best)
             {
                 best = t;
@@ -178,6 +195,7 @@ public sealed class PhysicsWorld : IWorldService
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f)) return 0;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
         var arr = _colliders;
@@ -196,6 +214,7 @@ public sealed class PhysicsWorld : IWorldService
     internal int CountOverlapSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
     {
         if (!(radius >= 0f)) return 0;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
         for (var i = 0; i < _count; i++)
@@ -211,6 +230,7 @@ public sealed class PhysicsWorld : IWorldService
     internal int CountRaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         if (!ValidCast(ref direction, ref maxDistance)) return 0;
+        SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
         for (var i = 0; i < _count; i++)

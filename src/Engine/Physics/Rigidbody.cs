@@ -46,6 +46,10 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _torque;
     private Vector3 _angularAcceleration;
     private bool _grounded;
+    private bool _sleeping;
+    private int _restSteps;
+    private int _sleepVersion;
+    private const int StepsBeforeSleep = 30;
 
     private readonly List<Collider> _own = new(4);
     private static readonly Collider[] Nearby = new Collider[64];
@@ -57,13 +61,40 @@ public sealed class Rigidbody : Behaviour
     public Vector3 velocity
     {
         get => _velocity;
-        set => _velocity = Finite(value);
+        set
+        {
+            _velocity = Finite(value);
+            WakeUp();
+        }
     }
 
     public Vector3 angularVelocity
     {
         get => _angularVelocity;
-        set => _angularVelocity = Finite(value);
+        set
+        {
+            _angularVelocity = Finite(value);
+            WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// A body that has lain still on something for half a second sleeps: it costs nothing until a force, a new
+    /// velocity or a move of its transform wakes it.
+    /// </summary>
+    public bool IsSleeping() => _sleeping;
+
+    public void Sleep()
+    {
+        _sleeping = true;
+        _velocity = _angularVelocity = Vector3.Zero;
+        _sleepVersion = transform._changeVersion;
+    }
+
+    public void WakeUp()
+    {
+        _sleeping = false;
+        _restSteps = 0;
     }
 
     /// <summary>Whether the body touched the ground or a still collider in its last step.</summary>
@@ -88,6 +119,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         force = Finite(force);
+        if (force != Vector3.Zero) WakeUp();
         switch (mode)
         {
             case ForceMode.Force: _force += force; break;
@@ -111,6 +143,7 @@ public sealed class Rigidbody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         torque = Finite(torque);
+        if (torque != Vector3.Zero) WakeUp();
         var invI = 1f / Inertia();
         switch (mode)
         {
@@ -145,6 +178,11 @@ public sealed class Rigidbody : Behaviour
 
     internal void Step(float dt, Vector3 gravity)
     {
+        if (_sleeping)
+        {
+            if (transform._changeVersion == _sleepVersion || isKinematic) return;
+            WakeUp();
+        }
         CollectOwnColliders();
         if (isKinematic)
         {
@@ -167,6 +205,9 @@ public sealed class Rigidbody : Behaviour
             t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_angularVelocity / w, w * dt) * t.rotation);
 
         ResolveContacts(dt, m, invI, gravity);
+        var still = _grounded && _velocity.LengthSquared() < 0.0025f && _angularVelocity.LengthSquared() < 0.0025f;
+        _restSteps = still ? _restSteps + 1 : 0;
+        if (_restSteps >= StepsBeforeSleep) Sleep();
     }
 
     private void CollectOwnColliders()

@@ -8,14 +8,19 @@ public sealed class TerrainCollider : Collider
     /// <summary>The terrain whose heightfield this collider is; the same object's terrain when unset.</summary>
     public Terrain? terrain;
 
-    internal Terrain? Resolved => terrain is not null && terrain ? terrain : GetComponent<Terrain>();
+    private Terrain? _resolved;
+
+    /// <summary>The terrain in use; looked up again whenever the collider's shape is refreshed (at every query).</summary>
+    internal Terrain? Resolved => _resolved is not null && !_resolved.IsDestroyed ? _resolved : _resolved = Find();
+
+    private Terrain? Find() => terrain is not null && terrain ? terrain : GetComponent<Terrain>();
 
     // The heightfield may be rebuilt by its own settings, so the bounds are taken fresh at every query.
     internal override bool ShapeChanged() => true;
 
     internal override void UpdateWorldShape()
     {
-        var t = Resolved;
+        var t = _resolved = Find();
         if (t is null)
         {
             _min = new Vector3(float.PositiveInfinity);

@@ -96,9 +96,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (SqliteException e) when (IsLockedByOther(e))
         {
-            // A healthy file that another process holds must not be renamed under it.
-            log.Error($"Key-value store {path} is locked by another process ({e.Message}); settings will not be kept after this run.");
-            return new MemoryKeyValueStore();
+            // Busy: another process may be repairing the file right now. Wait for its repair lock and look
+            // again below; a healthy file that stays locked is never renamed (the second look says so).
+            failure = e.Message;
         }
         catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
         {

@@ -199,7 +199,7 @@ public sealed class Terrain : Behaviour
         var guard = 4 * n + 8;
         while (guard-- > 0)
         {
-            if (CellRaycast(ix, iz, localOrigin, dir, out var hitT, out var lower) && hitT <= maxDistance)
+            if (CellRaycast(ix, iz, n, cs, localOrigin, dir, out var hitT, out var lower) && hitT <= maxDistance)
             {
                 distance = hitT;
                 normal = TriangleNormal(ix, iz, lower);
@@ -230,10 +230,8 @@ public sealed class Terrain : Behaviour
         return (worldPos.Y - SampleHeight(worldPos)) * normal.Y;
     }
 
-    private bool CellRaycast(int ix, int iz, Vector3 o, Vector3 d, out float t, out bool lower)
+    private bool CellRaycast(int ix, int iz, int n, Vector2 cs, Vector3 o, Vector3 d, out float t, out bool lower)
     {
-        var n = gridResolution;
-        var cs = cellSize;
         var x0 = ix * cs.X;
         var x1 = (ix + 1) * cs.X;
         var z0 = iz * cs.Y;

@@ -14,17 +14,27 @@ public enum RenderMode
 /// A screen-space canvas: the root of a UI tree drawn over the 3D view. Its rectangle covers the screen
 /// in canvas units (screen pixels divided by <see cref="scaleFactor"/>); its world space is those units with
 /// the origin at the bottom-left corner of the screen. Canvases draw in <see cref="sortingOrder"/> order
-/// (higher on top), each in hierarchy order. A canvas inside another canvas is part of its parent's tree.
+/// (higher on top), each in hierarchy order. A canvas inside another canvas is part of its parent's tree,
+/// unless it sets <see cref="overrideSorting"/>.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera of a camera-space canvas; screen overlays need none (conversions use the scale factor).</summary>
+    public Camera? worldCamera;
 
     /// <summary>Higher orders draw on top and receive pointers first.</summary>
     public int sortingOrder;
 
     /// <summary>Pixels per canvas unit when no <see cref="CanvasScaler"/> sets it.</summary>
     [SerializeField] private float _scaleFactor = 1f;
+
+    /// <summary>
+    /// For a canvas inside another: draw by its own <see cref="sortingOrder"/> among all canvases (popups,
+    /// tooltips) instead of in its parent's hierarchy order. Groups and clips above it still apply.
+    /// </summary>
+    public bool overrideSorting;
 
     /// <summary>Sprite pixels per canvas unit at scale 1 (sliced borders are scaled by it).</summary>
     public float referencePixelsPerUnit = 100f;
@@ -128,6 +138,7 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake()
     {
+        rectTransform._canvasComponent = this;
         _scaler ??= GetComponent<CanvasScaler>();
         _isRoot = RectTransform.FindRootCanvas(transform) == this;
         rectTransform.SetDrivingCanvas(_isRoot ? this : null);

@@ -12,6 +12,7 @@ public sealed partial class RectTransform
     internal RectMask2D? _rectMask;
     internal Mask? _mask;
     internal UIEffect? _effect;
+    internal Canvas? _canvasComponent;
 
     internal void AttachUI(Component c)
     {
@@ -44,7 +45,7 @@ public sealed partial class RectTransform
     /// <summary>The object's rectangle without creating one; a plain loop (faster than a generic look-up on the hot path).</summary>
     internal static RectTransform? Find(GameObject go)
     {
-        var components = go.Components;
+        var components = go._components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
         return null;

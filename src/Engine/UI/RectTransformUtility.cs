@@ -4,20 +4,20 @@ namespace Quarry.Engine.UI;
 
 /// <summary>
 /// Conversions between screen pixels (origin bottom-left, as <c>Input.mousePosition</c>) and rectangles.
-/// Screen canvases map pixels to their space by the scale factor alone, so the camera argument that
-/// camera-space canvases would need is accepted and not used (pass null).
+/// Screen canvases map pixels to their space by the scale factor alone, so the camera argument (the
+/// canvas's camera for camera-space canvases elsewhere) is accepted and not needed: pass null.
 /// </summary>
 public static class RectTransformUtility
 {
     /// <summary>Whether a screen point lies inside the rectangle (edges included).</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, object? camera = null)
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(rect);
         return ContainsCanvasPoint(rect, screenPoint / ScaleOf(rect));
     }
 
     /// <summary>The screen point in the rectangle's own space (pivot at the origin); false when the canvas has no size.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var scale = ScaleOf(rect);
@@ -32,7 +32,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The screen point on the rectangle's plane in world (canvas) space.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var scale = ScaleOf(rect);

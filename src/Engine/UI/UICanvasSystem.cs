@@ -71,20 +71,38 @@ public sealed class UICanvasSystem : IWorldService
         EnsureTargets();
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
+            if (!Hits(_targets[i], screenPoint)) continue;
             var t = _targets[i];
-            if (!OnEdge(t.Bounds, screenPoint)) continue;
-            if (t.HasClip && !OnEdge(t.Clip, screenPoint)) continue;
-            if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled) continue;
-            var canvasPoint = screenPoint / t.Scale;
-            var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.WorldToLocal);
-            var r = t.LocalRect;
-            if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) continue;
-            if (!t.Graphic.Raycast(canvasPoint)) continue;
             result = new RaycastResult(t.Graphic.gameObject, t.Graphic, screenPoint, _targets.Count - 1 - i, t.SortingOrder);
             return true;
         }
         result = default;
         return false;
+    }
+
+    /// <summary>Every graphic under the point that takes pointers, top-most first, appended to <paramref name="results"/>.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        EnsureTargets();
+        for (var i = _targets.Count - 1; i >= 0; i--)
+        {
+            if (!Hits(_targets[i], screenPoint)) continue;
+            var t = _targets[i];
+            results.Add(new RaycastResult(t.Graphic.gameObject, t.Graphic, screenPoint, _targets.Count - 1 - i, t.SortingOrder));
+        }
+    }
+
+    private static bool Hits(in RaycastTarget t, Vector2 screenPoint)
+    {
+        if (!OnEdge(t.Bounds, screenPoint)) return false;
+        if (t.HasClip && !OnEdge(t.Clip, screenPoint)) return false;
+        if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled) return false;
+        var canvasPoint = screenPoint / t.Scale;
+        var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.WorldToLocal);
+        var r = t.LocalRect;
+        if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) return false;
+        return t.Graphic.Raycast(canvasPoint);
     }
 
     /// <summary>Gathers the frame's raycast targets again (after the tree changed within the frame).</summary>
@@ -118,7 +136,7 @@ public sealed class UICanvasSystem : IWorldService
             var c = _canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             c.RefreshRoot();
-            if (!c._isRoot) continue;
+            if (!c._isRoot && !c.overrideSorting) continue;
             var j = _roots.Count;
             _roots.Add(c);
             while (j > 0 && Before(c, _roots[j - 1]))
@@ -149,10 +167,12 @@ public sealed class UICanvasSystem : IWorldService
         public bool HasClip;
         public Rect Clip;
         public int SortingOrder;
+        public Canvas Start;
     }
 
-    private void Walk(Canvas root, Pass pass)
+    private void Walk(Canvas start, Pass pass)
     {
+        var root = start._isRoot ? start : start.rootCanvas;
         root.CheckScreenSize();
         var state = new WalkState
         {
@@ -160,17 +180,45 @@ public sealed class UICanvasSystem : IWorldService
             Scale = root.scaleFactor,
             Alpha = 1f,
             Blocks = true,
-            SortingOrder = root.sortingOrder,
+            SortingOrder = start.sortingOrder,
+            Start = start,
         };
-        Visit(root.transform, state, pass);
+        if (start != root) InheritFromAncestors(start, ref state);
+        Visit(start.transform, state, pass);
+    }
+
+    /// <summary>A canvas sorted on its own still takes the groups and clips above it.</summary>
+    private static void InheritFromAncestors(Canvas start, ref WalkState state)
+    {
+        var groupsDone = false;
+        for (var t = start.transform.parent; t is not null; t = t.parent)
+        {
+            var rt = RectTransform.Find(t.gameObject);
+            if (rt is null) continue;
+            if (!groupsDone && rt._group is { } g && g.enabled && !g.IsDestroyed)
+            {
+                state.Alpha *= g.alpha;
+                state.Blocks &= g.blocksRaycasts;
+                groupsDone = g.ignoreParentGroups;
+            }
+            var clips = rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed || rt._mask is { } m && m.enabled && !m.IsDestroyed;
+            if (clips)
+            {
+                var own = ScreenRect(rt, state.Scale);
+                state.Clip = state.HasClip ? Intersect(state.Clip, own) : own;
+                state.HasClip = true;
+            }
+            if (rt._canvasComponent == state.Canvas) break;
+        }
     }
 
     private void Visit(Transform t, WalkState state, Pass pass)
     {
         var go = t.gameObject;
-        if (!go.activeSelf) return;
+        if (!go._activeSelf) return;
 
         var rt = RectTransform.Find(go);
+        if (rt?._canvasComponent is { } nested && nested != state.Start && nested.overrideSorting && nested.isActiveAndEnabled && !nested._isRoot) return;
         Graphic? graphic = null;
         CanvasGroup? group = null;
         UIEffect? effect = null;
@@ -192,7 +240,8 @@ public sealed class UICanvasSystem : IWorldService
         rt?.UpdateFromParent(state.Canvas);
         if (pass == Pass.Layout)
         {
-            for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+            var layoutChildren = t._children;
+            for (var i = 0; i < layoutChildren.Count; i++) Visit(layoutChildren[i], state, pass);
             return;
         }
 
@@ -210,14 +259,14 @@ public sealed class UICanvasSystem : IWorldService
             }
         }
 
-        if (graphic is not null && rt is not null && !hideOwnGraphic)
+        if (graphic is not null && rt is not null)
         {
             if (pass == Pass.Raycast)
             {
                 if (graphic.raycastTarget && state.Blocks)
                     _targets.Add(new RaycastTarget(graphic, rt, state.Scale, state.HasClip, state.Clip, state.SortingOrder));
             }
-            else if (state.Alpha > 0f)
+            else if (state.Alpha > 0f && !hideOwnGraphic)
             {
                 var visible = !state.HasClip || state.Clip.Overlaps(ScreenRectCached(rt, state.Scale));
                 if (visible)
@@ -242,7 +291,8 @@ public sealed class UICanvasSystem : IWorldService
             }
         }
 
-        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), state, pass);
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], state, pass);
 
         if (pushed)
         {

@@ -162,6 +162,19 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void SetFloat_WithDamping_ApproachesTheTargetOverTheDampTime()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Forward", AnimatorControllerParameterType.Float);
+        c.AddState("Move");
+        var (animator, _, _, _) = Animal(c);
+
+        for (var i = 0; i < 10; i++) animator.SetFloat("Forward", 1f, 0.2f, 0.02f);
+
+        Assert.InRange(animator.GetFloat("Forward"), 0.9f, 0.97f);
+    }
+
+    [Fact]
     public void ExitTime_WithoutConditions_LeavesAfterTheClip()
     {
         var c = new AnimatorController();
@@ -196,6 +209,9 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(7, animator.GetInteger("Hp"));
         animator.SetTrigger("Nope");
         Assert.True(_host.Capture.Contains("Parameter 'Nope' does not exist."));
+        animator.SetInteger("Run", 1); // a trigger is not an int: refused with a warning
+        Assert.True(_host.Capture.Contains("Parameter 'Run' is of type Trigger, not Int."));
+        Assert.False(animator.GetBool("Run"));
     }
 
     [Fact]
@@ -251,5 +267,44 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Graze"));
         Assert.Equal(60f, Pitch(neck), 2);
+    }
+}
+
+public sealed class AnimatorOverrideControllerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { TimeStep = 0.02f });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Override_ReplacesClipsByNameAndKeepsTheStateMachine()
+    {
+        var baseController = new AnimatorController { name = "human" };
+        baseController.AddParameter("Aim", AnimatorControllerParameterType.Bool);
+        baseController.AddState("Idle", new AnimationClip { name = "Idle", length = 1f }
+            .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, 10f)));
+        baseController.AddState("Aiming", new AnimationClip { name = "AimRifle", length = 1f }
+            .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, -80f)));
+        baseController.AddTransition("Idle", "Aiming", 0f).When(AnimatorConditionMode.If, "Aim");
+        var pistol = new AnimatorOverrideController(baseController)
+        {
+            ["AimRifle"] = new AnimationClip { name = "AimPistol", length = 1f }
+                .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, -45f)),
+        };
+        var go = new GameObject("Human");
+        var arm = new GameObject("Arm").transform;
+        arm.SetParent(go.transform, false);
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = pistol;
+
+        animator.SetBool("Aim", true);
+        _host.Step();
+        Assert.Equal(-45f, Mathf.DeltaAngle(0f, arm.localEulerAngles.X), 2);
+        Assert.Equal(["Idle", "AimPistol"], pistol.animationClips.Select(c => c.name));
+
+        animator.runtimeAnimatorController = baseController; // restoring the default controller
+        animator.SetBool("Aim", true);
+        _host.Step();
+        Assert.Equal(-80f, Mathf.DeltaAngle(0f, arm.localEulerAngles.X), 2);
     }
 }

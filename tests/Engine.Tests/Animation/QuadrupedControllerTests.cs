@@ -101,5 +101,9 @@ public sealed class QuadrupedControllerTests : IDisposable
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Dead"));
         Assert.InRange(MathF.Abs(Angle(animator, "Body", 2)), 80f, 100f);
         Assert.True(animator.transform.Find("Body")!.localPosition.Y > 0.15f);
+
+        animator.SetTrigger("Dead"); // shot again: stays down instead of falling once more
+        _host.Step(3);
+        Assert.InRange(MathF.Abs(Angle(animator, "Body", 2)), 80f, 100f);
     }
 }

@@ -198,6 +198,18 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Agent_WithoutAPath_IsKeptOnTheGround()
+    {
+        var terrain = Ground(maxHeight: 8f);
+        var agent = Agent(new Vector3(30, -5, 30));
+
+        _host.Step();
+
+        Assert.Equal(terrain.SampleHeight(new Vector3(30, 0, 30)), agent.transform.position.Y, 4);
+        Assert.False(agent.hasPath);
+    }
+
+    [Fact]
     public void SamplePosition_PointInsideAnObstacle_ReturnsNearbyWalkableGround()
     {
         var terrain = Ground(maxHeight: 1f);

@@ -74,6 +74,30 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void Rigidbody_AtRest_SleepsUntilAForceOrAMoveWakesIt()
+    {
+        Ground(maxHeight: 0.5f);
+        var go = new GameObject("Item");
+        go.transform.position = new Vector3(50, 3, 50);
+        go.AddComponent<SphereCollider>().radius = 0.3f;
+        var body = go.AddComponent<Rigidbody>();
+        _host.StepSeconds(4f);
+        Assert.True(body.IsSleeping());
+        var rest = go.transform.position;
+
+        body.AddForce(new Vector3(0, 4, 0), ForceMode.VelocityChange);
+        Assert.False(body.IsSleeping());
+        _host.Step(10);
+        Assert.True(go.transform.position.Y > rest.Y + 0.5f);
+
+        _host.StepSeconds(4f);
+        Assert.True(body.IsSleeping());
+        go.transform.position += new Vector3(0, 2, 0);   // lifted by code: falls again
+        _host.StepSeconds(3f);
+        Assert.Equal(rest.Y, go.transform.position.Y, 1);
+    }
+
+    [Fact]
     public void Rigidbody_ForceModes_ScaleByMassAsDocumented()
     {
         var go = new GameObject("B");

@@ -45,6 +45,28 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(-1f, hit.normal.X, 4);
     }
 
+    [Fact]
+    public void Raycast_AfterLayerSizeOrParentChanges_SeesTheNewState()
+    {
+        var box = Box("Crate", new Vector3(0, 0, 10), Vector3.One);
+        var ray = new Ray(new Vector3(0, 0.8f, 0), Vector3.UnitZ);
+        Assert.False(Physics.Raycast(ray, 100f));          // cached: too small to reach y = 0.8
+
+        box.size = new Vector3(2, 2, 2);
+        Assert.True(Physics.Raycast(ray, out var grown, 100f));
+        Assert.Equal(9f, grown.distance, 4);
+
+        box.gameObject.layer = 9;
+        Assert.False(Physics.Raycast(ray, 100f, 1));
+
+        var carrier = new GameObject("Cart");
+        carrier.transform.position = new Vector3(0, 0, 5);
+        box.transform.SetParent(carrier.transform, false);   // local (0, 0, 10) now sits at z = 15
+        carrier.transform.position = new Vector3(0, 0, 20);
+        Assert.True(Physics.Raycast(ray, out var carried, 100f, 1 << 9));
+        Assert.Equal(29f, carried.distance, 4);
+    }
+
     [Theory]
     [InlineData(AnimalLayer, true)]
     [InlineData(9, false)]

@@ -201,6 +201,40 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void OverrideSorting_NestedCanvas_DrawsAndHitsByItsOwnOrderWithGroupAbove()
+    {
+        var other = CreateCanvas("Other", sortingOrder: 5);
+        Box("OtherBox", other.transform, Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<PointerLog>();
+        var panel = Box("Panel", _canvas.transform, Vector2.Zero, new Vector2(300, 300));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var popupRect = Rect("Popup", panel.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var popup = popupRect.gameObject.AddComponent<Canvas>();
+        popup.overrideSorting = true;
+        popup.sortingOrder = 10;
+        Box("PopupBox", popupRect.transform, Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<PointerLog>();
+
+        _host.Click(Centre);
+
+        Assert.Equal(["PopupBox.Down", "PopupBox.Up", "PopupBox.Click"], PointerLog.Presses());
+        var drawn = new List<(string, float)>();
+        foreach (var c in _host.World.Service<UICanvasSystem>().drawList.Commands) drawn.Add((c.graphic!.name, c.color.a));
+        Assert.Equal([("Panel", 0.5f), ("OtherBox", 1f), ("PopupBox", 0.5f)], drawn);
+    }
+
+    [Fact]
+    public void RaycastAll_OverlappingBoxes_ListsTopMostFirst()
+    {
+        OverlappingButtons();
+        _host.Step();
+        var hits = new List<RaycastResult>();
+
+        EventSystem.current.RaycastAll(Centre, hits);
+
+        Assert.Equal(["Top", "Below"], hits.ConvertAll(h => h.gameObject!.name));
+        Assert.Equal([0, 1], hits.ConvertAll(h => h.depth));
+    }
+
+    [Fact]
     public void Handler_Throws_IsLoggedAndOthersStillRun()
     {
         var (_, top) = OverlappingButtons();

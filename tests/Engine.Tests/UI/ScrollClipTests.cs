@@ -86,6 +86,17 @@ public sealed class ScrollClipTests : IDisposable
     }
 
     [Fact]
+    public void ContentTransformMoved_ByCode_ScrollsTheListAsAnAnchoredMove()
+    {
+        _content.transform.localPosition += new Vector3(0, 300, 0);
+        _host.Step();
+
+        Assert.Equal(300f, _content.anchoredPosition.Y, 3);
+        Assert.Equal(0.5f, _scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(["Row3", "Row4", "Row5", "Row6"], DrawnRows());
+    }
+
+    [Fact]
     public void Drag_UpOverARow_ScrollsClampedWithoutClickingTheRow()
     {
         var changes = new List<Vector2>();

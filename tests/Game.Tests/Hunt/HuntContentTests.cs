@@ -113,6 +113,54 @@ public sealed class HuntContentTests : IDisposable
         Assert.Same(a.transform.Find("Body/Key"), t.keyTransform);
     }
 
+    [Theory]
+    [InlineData("savanna_1", 6)]
+    [InlineData("forest_1", 6)]
+    [InlineData("mountains_1", 7)]
+    [InlineData("tundra_1", 8)]
+    public void Hunts_InTheirScene_EveryAnimalCanReachItsWalkAndEscapePoints(string scene, int count)
+    {
+        SceneManager.LoadSceneAsync(scene);
+        _host.Step();
+        var missions = new List<string>();
+        for (var i = 1; i <= count; i++) missions.Add($"Hunts/{scene}/hunt_{i}");
+        if (scene == "savanna_1") missions.Add("Hunts/Bonus/hunt_1");
+        foreach (var mission in missions)
+        {
+            var setup = EngineObject.Instantiate(Resources.Load<GameObject>(mission)!).GetComponent<HuntSetup>()!;
+            _host.Step();
+            foreach (var t in setup.targets)
+            {
+                foreach (var point in new[] { t.walk.target, t.move.target })
+                {
+                    if (point is null) continue;
+                    t.navMeshAgent!.SetDestination(point.position);
+                    Assert.True(t.navMeshAgent.pathStatus == NavMeshPathStatus.PathComplete, $"{mission}: {t.name} can't reach {point.name}");
+                }
+            }
+            EngineObject.Destroy(setup.gameObject);
+            _host.Step();
+        }
+    }
+
+    [Fact]
+    public void Animals_InAScene_PlayTheirStateClips()
+    {
+        SceneManager.LoadSceneAsync("savanna_1");
+        _host.Step();
+        MissionController.Instance!.SetupMission("Hunts/savanna_1/hunt_1");
+        _host.Step(60);
+        var grazing = MissionController.Instance!.huntSetup!.targets.First(t => t.State == HuntTargetStates.Idle);
+        var neck = grazing.transform.Find("Body/Neck")!;
+        Assert.True(grazing.animator!.isInitialized);
+        Assert.InRange(neck.localEulerAngles.X, 40f, 80f); // head down, grazing
+
+        grazing.input.hearShotsCount = 1;
+        _host.Step(60);
+        Assert.Equal(HuntTargetStates.Aware, grazing.State);
+        Assert.InRange(neck.localEulerAngles.X, 360f - 60f, 360f - 20f); // head up, looking round
+    }
+
     [Fact]
     public void Guns_DistinctConfigs_FlyBysHalfSecondSlowMotion()
     {
@@ -122,7 +170,10 @@ public sealed class HuntContentTests : IDisposable
             var gun = Resources.Load<GameObject>("Guns/" + id)!.GetComponent<WeaponGun>()!;
             var c = gun.cfg;
             cfgs.Add($"{c.zoomFov}/{c.zoomTime}/{c.zoomSpeedMult}/{c.damage}/{c.stabilityAng}/{c.stabilitySpeed}");
+            Assert.NotNull(gun.shotSound);
+            Assert.NotNull(gun.muzzleTransform!.GetComponent<ParticleSystem>());
             var fly = gun.flyByPrefab!.GetComponent<FlyByToTarget>()!;
+            Assert.NotNull(fly.endFlyFx);
             Assert.Equal(0.5f, fly.flyTime);
             Assert.True(fly.timeScale.Evaluate(0.5f) < 0.2f);
             Assert.Equal(1f, fly.flyProgress.Evaluate(1f), 3);

@@ -48,7 +48,7 @@ public sealed class HuntScenarioTests : IDisposable
             flown |= EngineObject.FindObjectOfType<FlyByToTarget>() is not null;
             bot.Step();
         }
-        var result = task.Result;
+        var result = _host.Run(task, 1);
 
         Assert.True(result.result == Result.Win, $"{result.result} kills {result.totalKills}/{result.targetKills} hits {string.Join(",", result.hitTypeCounts)} {prey.State} {prey.health}");
         Assert.Equal(1, result.targetKills);

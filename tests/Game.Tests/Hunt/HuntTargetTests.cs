@@ -107,9 +107,9 @@ public sealed class HuntTargetTests : IDisposable
         Assert.Equal(HuntTargetStates.Run, live.State);
         Assert.Equal(5f, live.navMeshAgent!.speed);
 
-        _f.Host.Run(result, 1200);
-        Assert.Equal(MissionController.MissionResult.Result.DeathLose, result.Result.result);
-        Assert.False(result.Result.isWin);
+        var r = _f.Host.Run(result, 1200);
+        Assert.Equal(MissionController.MissionResult.Result.DeathLose, r.result);
+        Assert.False(r.isWin);
         Assert.True(live.navMeshAgent.isStopped);
         Assert.Null(MissionController.Instance);
     }

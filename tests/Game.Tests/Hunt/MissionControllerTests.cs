@@ -89,7 +89,7 @@ public sealed class MissionControllerTests : IDisposable
         Kill("Deer1", HitInfo.HitType.Head);
         Escape("Deer2");
         Assert.True(task.IsCompleted);
-        Assert.Equal(Result.Win, task.Result.result);
+        Assert.Equal(Result.Win, _f.Host.Run(task, 1).result);
         Assert.Null(EngineObject.FindObjectOfType<FlyByToTarget>());
     }
 
@@ -161,9 +161,10 @@ public sealed class MissionControllerTests : IDisposable
         Deer(1);
         var task = _f.Start();
         _f.Controller.Skip();
-        Assert.Equal(Result.Skip, task.Result.result);
-        Assert.True(task.Result.isWin);
-        Assert.Equal(0f, task.Result.time);
+        var result = _f.Host.Run(task, 1);
+        Assert.Equal(Result.Skip, result.result);
+        Assert.True(result.isWin);
+        Assert.Equal(0f, result.time);
         Assert.Null(MissionController.Instance);
     }
 

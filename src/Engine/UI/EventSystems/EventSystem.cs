@@ -59,6 +59,14 @@ public sealed class EventSystem : IWorldService
     /// <summary>The event data of a pointer seen before; false for a pointer never seen.</summary>
     public bool TryGetPointerEventData(int pointerId, out PointerEventData eventData) => _pointers.TryGetValue(pointerId, out eventData!);
 
+    /// <summary>Every raycast target under a screen point, top-most first, into <paramref name="results"/> (cleared first).</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        _canvases?.RaycastAll(screenPoint, results);
+    }
+
     /// <summary>The top-most raycast target under a screen point.</summary>
     public bool Raycast(Vector2 screenPoint, out RaycastResult result)
     {
@@ -118,7 +126,8 @@ public sealed class EventSystem : IWorldService
     private void ProcessPointer(PointerEventData data, Vector2 position, bool pressed, bool released, bool touch, float now)
     {
         data.Reset();
-        data.delta = pressed ? Vector2.Zero : position - data.position;
+        data.delta = pressed || !data._placed ? Vector2.Zero : position - data.position;
+        data._placed = true;
         data.position = position;
         data.button = PointerEventData.InputButton.Left;
         _canvases!.Raycast(position, out var hit);

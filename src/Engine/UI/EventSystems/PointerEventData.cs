@@ -17,6 +17,7 @@ public sealed class PointerEventData
     }
 
     private readonly List<GameObject> _hovered = new();
+    internal bool _placed;
 
     public PointerEventData(int pointerId)
     {
@@ -75,9 +76,9 @@ public sealed class PointerEventData
     public List<GameObject> hovered => _hovered;
 
     /// <summary>Screen canvases need no camera; kept null.</summary>
-    public object? enterEventCamera => null;
+    public Camera? enterEventCamera => null;
 
-    public object? pressEventCamera => null;
+    public Camera? pressEventCamera => null;
 
     /// <summary>Set by a handler to say it dealt with the event.</summary>
     public bool used { get; private set; }

@@ -50,7 +50,7 @@ public class TouchInputZone : Behaviour
     public bool TouchLost => _currentPointerId < 0;
 
     /// <summary>Forgets the tracked pointer; a finger still held is seen as a new press next frame.</summary>
-    public void Reset()
+    public virtual void Reset()
     {
         _currentPointerId = -1;
         _currentPointerPos = Vector2.Zero;

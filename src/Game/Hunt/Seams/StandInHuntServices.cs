@@ -23,9 +23,21 @@ public class StandInHuntServices : IHuntServices
 
     public virtual void PlaySound2D(string soundName, float volume) => sounds.Add(soundName);
 
+    private AudioSource? _voice;
+
+    /// <summary>Plays a clip without position through one 2D source of the scene.</summary>
     public virtual void PlayClip2D(AudioClip? clip, float volume)
     {
-        if (clip is not null) sounds.Add(clip.name);
+        if (clip is null) return;
+        sounds.Add(clip.name);
+        if (!_voice)
+        {
+            var go = new GameObject("HuntSound2D");
+            _voice = go.AddComponent<AudioSource>();
+            _voice.playOnAwake = false;
+            _voice.spatialBlend = 0f;
+        }
+        _voice!.PlayOneShot(clip, volume);
     }
 
     public virtual Task Delay(float seconds) => Frame.Delay(seconds);
