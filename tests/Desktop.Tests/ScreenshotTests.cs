@@ -64,6 +64,8 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         Assert.True(shot.CountRef(quarter(1, 0), Amber) > 200, "bottom-right quarter should be filled");
         Assert.True(shot.CountRef(quarter(0, 0), Amber) > 200, "bottom-left quarter should be filled");
         Assert.Equal(0, shot.CountRef(quarter(0, 1), Amber));
+        // The fill is cut from the rounded sprite: its transparent corner stays empty.
+        Assert.Equal(0, shot.CountRef(new EngineRect(g.x + g.width - 5, g.y + g.height - 5, 5, 5), Amber));
     }
 
     private static void AssertClose(EngineColor expected, EngineColor actual, float tolerance, string what)
