@@ -23,7 +23,7 @@ Raylib.SetTargetFPS(0);
 var world = World.Create();
 world.Screen.Resize(1280, 720);
 ContentLibrary.Install(world);
-world.Scenes.LoadSceneAsync("demo");
+_ = world.Scenes.LoadSceneAsync("demo"); // completes at the end of the next frame
 world.Step(1f / 60f);
 var registry = world.Service<RenderRegistry>();
 var settings = registry.ActiveSettings;
