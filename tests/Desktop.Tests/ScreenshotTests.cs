@@ -80,7 +80,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         private readonly string _dir = Path.Combine(Path.GetTempPath(), "quarry-shot-" + Guid.NewGuid().ToString("N"));
         private Pixels? _pixels;
 
-        public Pixels Get()
+        internal Pixels Get()
         {
             if (_pixels is not null) return _pixels;
             Directory.CreateDirectory(_dir);
@@ -98,7 +98,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
     }
 
     /// <summary>A decoded PNG with top-left pixel rows.</summary>
-    public sealed class Pixels
+    internal sealed class Pixels
     {
         private readonly EngineColor[] _data;
 
@@ -113,13 +113,13 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
 
         public int H { get; }
 
-        public static Pixels Load(string path)
+        public static Pixels Load(string path, int width = Width, int height = Height)
         {
             var image = Raylib.LoadImage(path);
             try
             {
-                Assert.Equal(Width, image.Width);
-                Assert.Equal(Height, image.Height);
+                Assert.Equal(width, image.Width);
+                Assert.Equal(height, image.Height);
                 var data = new EngineColor[image.Width * image.Height];
                 for (var y = 0; y < image.Height; y++)
                     for (var x = 0; x < image.Width; x++)
