@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBatch = new(64);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, float Due)> _timedDestroy = new();
+    private readonly Stack<List<GameObject>> _changedPool = new();
     private bool _sweepNeeded;
 
     private static readonly Predicate<Component> IsDestroyedPredicate = c => c._destroyed;
@@ -31,52 +32,68 @@ internal sealed class Lifecycle
         RefreshComponent(c);
     }
 
-    /// <summary>Brings a freshly built tree to life: registers its components, then wakes and enables them, parents first.</summary>
+    /// <summary>
+    /// Brings a freshly built tree to life: registers its components and settles every object's active
+    /// state first, so that an <c>Awake</c> already sees its children active; then wakes and enables the
+    /// components, parents first.
+    /// </summary>
     public void BringAlive(GameObject root)
     {
-        MarkWorld(root);
-        Activate(root, root.transform.parent?.gameObject.activeInHierarchy ?? true);
+        Settle(root, root.transform.parent?.gameObject._activeInHierarchy ?? true);
+        Wake(root);
 
-        void MarkWorld(GameObject go)
+        void Settle(GameObject go, bool parentActive)
         {
             go.MarkWorld(_world);
+            go._activeInHierarchy = parentActive && go._activeSelf;
             foreach (var c in go._components) Register(c);
-            foreach (var child in go.transform._children) MarkWorld(child.gameObject);
+            foreach (var child in go.transform._children) Settle(child.gameObject, go._activeInHierarchy);
         }
 
-        void Activate(GameObject go, bool parentActive)
+        void Wake(GameObject go)
         {
-            go._activeInHierarchy = parentActive && go._activeSelf;
-            if (go._activeInHierarchy)
+            if (!go._activeInHierarchy || go._destroyed) return;
+            foreach (var c in go._components.ToArray())
             {
-                var count = go._components.Count;
-                for (var i = 0; i < count && i < go._components.Count; i++)
-                {
-                    var c = go._components[i];
-                    Awaken(c);
-                    RefreshComponent(c);
-                }
+                Awaken(c);
+                RefreshComponent(c);
             }
-            foreach (var child in go.transform._children.ToArray())
-                Activate(child.gameObject, go._activeInHierarchy);
+            foreach (var child in go.transform._children.ToArray()) Wake(child.gameObject);
         }
     }
 
+    /// <summary>
+    /// After an object was switched on or off or moved to another parent: settles the active state of the
+    /// whole subtree first, then tells the components that changed, parents first.
+    /// </summary>
     public void RefreshActiveTree(GameObject go)
     {
         if (go.World is null || go._destroyed) return;
-        var parentActive = go.transform.parent?.gameObject._activeInHierarchy ?? true;
-        var now = parentActive && go._activeSelf;
-        if (now == go._activeInHierarchy) return;
-        go._activeInHierarchy = now;
-        var components = go._components.ToArray();
-        foreach (var c in components)
+        // Pooled, because a hook may switch other objects on or off while this walk runs.
+        var changed = _changedPool.Count > 0 ? _changedPool.Pop() : new List<GameObject>();
+        Settle(go, go.transform.parent?.gameObject._activeInHierarchy ?? true, changed);
+        foreach (var g in changed)
         {
-            if (now) Awaken(c);
-            RefreshComponent(c);
+            if (g._destroyed) continue;
+            var components = g._components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (g._activeInHierarchy) Awaken(c);
+                RefreshComponent(c);
+            }
         }
-        foreach (var child in go.transform._children.ToArray())
-            RefreshActiveTree(child.gameObject);
+        changed.Clear();
+        _changedPool.Push(changed);
+
+        static void Settle(GameObject g, bool parentActive, List<GameObject> changed)
+        {
+            var now = parentActive && g._activeSelf;
+            if (now == g._activeInHierarchy) return;
+            g._activeInHierarchy = now;
+            changed.Add(g);
+            foreach (var child in g.transform._children) Settle(child.gameObject, now, changed);
+        }
     }
 
     public void RefreshComponent(Component c)

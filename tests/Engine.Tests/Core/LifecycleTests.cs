@@ -157,3 +157,65 @@ public sealed class FrameAllocationTests : IDisposable
         protected override void LateUpdate() => _ = transform.position;
     }
 }
+
+public sealed class ActivationOrderTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Awake_OnCopyOrActivation_SeesChildrenAlreadyActive()
+    {
+        var template = GameObject.CreateTemplate("Hunt");
+        template.AddComponent<ChildProbe>();
+        var child = GameObject.CreateTemplate("Deer");
+        child.transform.SetParent(template.transform);
+
+        var copy = EngineObject.Instantiate(template);
+        Assert.True(copy.GetComponent<ChildProbe>()!.childActiveAtAwake);
+
+        var live = new GameObject("Live");
+        live.SetActive(false);
+        var probe = live.AddComponent<ChildProbe>();
+        new GameObject("Kid").transform.SetParent(live.transform);
+        live.SetActive(true);
+        Assert.True(probe.childActiveAtAwake);
+    }
+
+    private sealed class ChildProbe : Behaviour
+    {
+        public bool childActiveAtAwake;
+
+        protected override void Awake() => childActiveAtAwake = transform.childCount > 0 && transform.GetChild(0).gameObject.activeInHierarchy;
+    }
+}
+
+public sealed class ToggleAllocationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void SetActive_Toggling_AllocatesNothingOnceWarm()
+    {
+        var marker = new GameObject("Marker");
+        new GameObject("Icon").transform.SetParent(marker.transform);
+        var counter = marker.AddComponent<EnableCounter>();
+        for (var i = 0; i < 4; i++) marker.SetActive(i % 2 == 0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) marker.SetActive(i % 2 == 0);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(52, counter.enables);
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int enables;
+
+        protected override void OnEnable() => enables++;
+    }
+}

@@ -299,7 +299,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         try
         {
-            Assert.All(stores, s => Assert.IsType<SqliteKeyValueStore>(s));
+            var log = string.Join("\n", _capture.Entries.Select(e => e.FullText));
+            Assert.True(stores.All(s => s is SqliteKeyValueStore), "a store fell back to memory:\n" + log);
             Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
             stores[0].SetInt("coins", 5);
             Assert.All(stores, s => Assert.Equal(5, s.GetInt("coins")));
