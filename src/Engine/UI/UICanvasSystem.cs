@@ -317,6 +317,20 @@ public sealed class UICanvasSystem : IWorldService
         return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
     }
 
+    /// <summary>Rotation, pivot and unrotated size of a graphic whose rectangle is turned on screen.</summary>
+    internal static void SetPlacement(ref UIDrawCommand c, RectTransform rt, float scale)
+    {
+        var m = rt.transform.localToWorldMatrix;
+        if (m.M12 == 0f && m.M21 == 0f) return;
+        var r = rt.cachedRect;
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        c.rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        c.pivot = new Vector2(m.M41, m.M42) * scale;
+        c.size = new Vector2(r.width * sx, r.height * sy) * scale;
+        c.pivotFraction = new Vector2(r.width != 0f ? -r.x / r.width : 0.5f, r.height != 0f ? -r.y / r.height : 0.5f);
+    }
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var xMin = MathF.Max(a.xMin, b.xMin);
