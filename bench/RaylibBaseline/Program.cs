@@ -23,7 +23,7 @@ Raylib.SetTargetFPS(0);
 var world = World.Create();
 world.Screen.Resize(1280, 720);
 ContentLibrary.Install(world);
-world.Scenes.LoadSceneAsync("demo");
+_ = world.Scenes.LoadSceneAsync("demo"); // completes at the end of the next frame
 world.Step(1f / 60f);
 var registry = world.Service<RenderRegistry>();
 var settings = registry.ActiveSettings;
@@ -46,8 +46,11 @@ var fonts = new FontLibrary(null);
 var measurer = new RaylibTextMeasurer(fonts);
 var ui = world.Service<UICanvasSystem>();
 ui.textMeasurer = measurer;
-world.Step(1f / 60f); // lays the canvas out with the real font and builds its draw list once
+// Five seconds of game time: the canvas is laid out with the real font and the smoke is at full size;
+// from here on nothing moves, so every frame draws the same meshes, particles and canvas commands.
+for (var i = 0; i < 300; i++) world.Step(1f / 60f);
 var canvas = new CanvasRenderer(fonts, measurer);
+var particles = new ParticleRenderer();
 
 var ct = camera.transform;
 var cam = new Camera3D(WorldRenderer.ToGl(ct.position), WorldRenderer.ToGl(ct.position + ct.forward), WorldRenderer.ToGl(ct.up), camera.fieldOfView, CameraProjection.Perspective);
@@ -73,6 +76,7 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         shader.SetTint(color);
         Raylib.DrawMesh(mesh, shader.Material, matrix);
     }
+    particles.Draw(world, WorldRenderer.ToGl(ct.right), WorldRenderer.ToGl(ct.up));
     Raylib.EndMode3D();
     canvas.Draw(ui.drawList, 1280, 720); // the same commands every frame: no UI update
     if (screenshot is not null && f == frames - 1)
@@ -90,9 +94,10 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 
 var stats = new FrameStats();
 foreach (var t in times) stats.Add(t);
-Console.WriteLine($"draw calls: {statics.Count + shapes.Count} ({statics.Count} merged static, {shapes.Count} shapes)");
+Console.WriteLine($"draw calls: {statics.Count + shapes.Count} ({statics.Count} merged static, {shapes.Count} shapes), {particles.Drawn} particles");
 Console.WriteLine(stats.Summary());
 canvas.Dispose();
+particles.Dispose();
 fonts.Dispose();
 foreach (var m in statics) Raylib.UnloadMesh(m);
 library.Dispose();

@@ -44,7 +44,24 @@ internal static class QuarryProcess
         return new Result(p.ExitCode, output.Result, error.Result);
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>Runs a shell script on a private Xvfb screen; the script gets <paramref name="args"/> as $1, $2 ….</summary>
+    public static Result RunShell(string script, IEnumerable<string> args, string screen, int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", screen, "sh", "-c", script, "sh" }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the script didn't finish within " + timeoutSeconds + " s");
+        }
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -64,6 +64,8 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         Assert.True(shot.CountRef(quarter(1, 0), Amber) > 200, "bottom-right quarter should be filled");
         Assert.True(shot.CountRef(quarter(0, 0), Amber) > 200, "bottom-left quarter should be filled");
         Assert.Equal(0, shot.CountRef(quarter(0, 1), Amber));
+        // The fill is cut from the rounded sprite: its transparent corner stays empty.
+        Assert.Equal(0, shot.CountRef(new EngineRect(g.x + g.width - 5, g.y + g.height - 5, 5, 5), Amber));
     }
 
     private static void AssertClose(EngineColor expected, EngineColor actual, float tolerance, string what)
@@ -78,7 +80,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
         private readonly string _dir = Path.Combine(Path.GetTempPath(), "quarry-shot-" + Guid.NewGuid().ToString("N"));
         private Pixels? _pixels;
 
-        public Pixels Get()
+        internal Pixels Get()
         {
             if (_pixels is not null) return _pixels;
             Directory.CreateDirectory(_dir);
@@ -96,7 +98,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
     }
 
     /// <summary>A decoded PNG with top-left pixel rows.</summary>
-    public sealed class Pixels
+    internal sealed class Pixels
     {
         private readonly EngineColor[] _data;
 
@@ -111,13 +113,13 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
 
         public int H { get; }
 
-        public static Pixels Load(string path)
+        public static Pixels Load(string path, int width = Width, int height = Height)
         {
             var image = Raylib.LoadImage(path);
             try
             {
-                Assert.Equal(Width, image.Width);
-                Assert.Equal(Height, image.Height);
+                Assert.Equal(width, image.Width);
+                Assert.Equal(height, image.Height);
                 var data = new EngineColor[image.Width * image.Height];
                 for (var y = 0; y < image.Height; y++)
                     for (var x = 0; x < image.Width; x++)

@@ -26,7 +26,7 @@ internal static class WindowHost
         var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, "Quarry");
         if (!Raylib.IsWindowReady())

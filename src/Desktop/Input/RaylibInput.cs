@@ -11,9 +11,12 @@ namespace Quarry.Desktop.Input;
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
+    private CursorLockMode _appliedLock;
+    private bool _appliedVisible = true;
 
     public void Poll(InputState input, int screenHeight)
     {
+        ApplyCursor(input);
         var m = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -23,6 +26,23 @@ internal sealed class RaylibInput
         if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
         if (input.lockState == CursorLockMode.Locked) input.SetMouseDelta(Raylib.GetMouseDelta() * new Vector2(1f, -1f));
         for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+    }
+
+    /// <summary>Carries the game's cursor wishes to the window: a locked cursor is hidden and held in place.</summary>
+    private void ApplyCursor(InputState input)
+    {
+        if (input.lockState != _appliedLock)
+        {
+            _appliedLock = input.lockState;
+            if (_appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _appliedVisible = _appliedLock != CursorLockMode.Locked;
+        }
+        var visible = input.cursorVisible && _appliedLock != CursorLockMode.Locked;
+        if (visible == _appliedVisible) return;
+        _appliedVisible = visible;
+        if (visible) Raylib.ShowCursor();
+        else Raylib.HideCursor();
     }
 
     /// <summary>The engine key a raylib key maps to, or None.</summary>

@@ -42,8 +42,8 @@ internal sealed partial class CanvasRenderer
         var startAngle = MathF.Atan2(inward.Y, inward.X) + (clockwise ? span / 2f : -span / 2f);
         var sweep = (clockwise ? -1f : 1f) * span * amount;
         var steps = Math.Max(1, (int)MathF.Ceiling(RadialSegments * (span / MathF.Tau) * amount));
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id); // after Begin: a change of draw mode resets the batch's texture
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = EdgePoint(centre, startAngle);
         for (var i = 1; i <= steps; i++)

@@ -21,12 +21,33 @@ internal sealed partial class CanvasRenderer : IDisposable
     private readonly ITextMeasurer _measurer;
     private readonly TextureCache _textures = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly Shader _grey;
+    private readonly int _greyAmount;
     private int _screenHeight;
+
+    /// <summary>The greyed "empty" look for textured images: towards the texel's own grey, a little darker.</summary>
+    private const string GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float grey = dot(c.rgb, vec3(0.3, 0.59, 0.11)) * 0.8;
+            finalColor = vec4(mix(c.rgb, vec3(grey), amount), c.a);
+        }
+        """;
 
     public CanvasRenderer(FontLibrary fonts, ITextMeasurer measurer)
     {
         _fonts = fonts;
         _measurer = measurer;
+        _grey = Raylib.LoadShaderFromMemory(null, GreyFragment);
+        _greyAmount = Raylib.GetShaderLocation(_grey, "amount");
     }
 
     public void Draw(UIDrawList list, int screenWidth, int screenHeight)
@@ -64,26 +85,34 @@ internal sealed partial class CanvasRenderer : IDisposable
     private void DrawImage(in UIDrawCommand c)
     {
         if (c.color.a <= 0f || c.rect.width <= 0f || c.rect.height <= 0f) return;
-        var tint = WorldRenderer.ToRaylib(Effect(c.color, c.effectFactor));
         var dest = ToTopLeft(c.rect, _screenHeight);
         if (c.texture is null || !_textures.TryGet(c.texture, out var tex))
         {
+            var tint = WorldRenderer.ToRaylib(Effect(c.color, c.effectFactor));
             if (c.imageType == Image.Type.Filled) DrawFilled(in c, default, dest, tint, textured: false);
             else Raylib.DrawRectangleRec(dest, tint);
             return;
         }
+        var color = WorldRenderer.ToRaylib(c.color);
+        var greyed = c.effectFactor > 0f && Raylib.IsShaderValid(_grey);
+        if (greyed)
+        {
+            Raylib.BeginShaderMode(_grey);
+            Raylib.SetShaderValue(_grey, _greyAmount, Math.Clamp(c.effectFactor, 0f, 1f), ShaderUniformDataType.Float);
+        }
         switch (c.imageType)
         {
             case Image.Type.Filled:
-                DrawFilled(in c, tex, dest, tint, textured: true);
+                DrawFilled(in c, tex, dest, color, textured: true);
                 break;
             case Image.Type.Sliced when c.border != Vector4.Zero && c.sprite is not null:
-                DrawSliced(in c, tex, dest, tint);
+                DrawSliced(in c, tex, dest, color);
                 break;
             default:
-                Raylib.DrawTexturePro(tex, Source(c.uv, tex), dest, Vector2.Zero, 0f, tint);
+                Raylib.DrawTexturePro(tex, Source(c.uv, tex), dest, Vector2.Zero, 0f, color);
                 break;
         }
+        if (greyed) Raylib.EndShaderMode();
     }
 
     /// <summary>Texture pixels (top-left origin) of a bottom-left 0..1 region.</summary>
@@ -137,5 +166,9 @@ internal sealed partial class CanvasRenderer : IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x0), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y0));
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Raylib.UnloadShader(_grey);
+    }
 }

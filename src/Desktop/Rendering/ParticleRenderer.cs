@@ -32,8 +32,8 @@ internal sealed class ParticleRenderer : IDisposable
         if (_systems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_soft.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_soft.Id); // after Begin: a change of draw mode resets the batch's texture
         for (var s = 0; s < _systems.Count; s++)
         {
             var ps = _systems[s];

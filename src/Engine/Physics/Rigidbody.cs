@@ -272,10 +272,10 @@ public sealed class Rigidbody : Behaviour
         }
         transform.position += correction;
 
-        // Velocities: an impulse per contact against the speed into the surface, with friction along it.
+        // Velocities: sequential impulses per contact against the speed into the surface, with friction along it.
         var com = worldCenterOfMass;
         var invM = 1f / m;
-        for (var iter = 0; iter < 2; iter++)
+        for (var iter = 0; iter < 4; iter++)
         {
             for (var i = 0; i < count; i++)
             {
@@ -287,7 +287,7 @@ public sealed class Rigidbody : Behaviour
                 var rn = Vector3.Cross(r, n);
                 var k = invM + invI * Vector3.Dot(rn, rn);
                 var e = iter == 0 && -vn > 1f ? Mathf.Clamp01(bounciness) : 0f;
-                var j = -(1f + e) * vn / k / count;
+                var j = -(1f + e) * vn / k;
                 _velocity += n * (j * invM);
                 _angularVelocity += rn * (j * invI);
 
@@ -298,7 +298,7 @@ public sealed class Rigidbody : Behaviour
                     var tDir = vt / vtLen;
                     var rt = Vector3.Cross(r, tDir);
                     var kt = invM + invI * Vector3.Dot(rt, rt);
-                    var jt = MathF.Min(vtLen / kt / count, Mathf.Clamp01(friction) * (j + gravity.Length() * dt * m / count));
+                    var jt = MathF.Min(vtLen / kt, Mathf.Clamp01(friction) * j);
                     _velocity -= tDir * (jt * invM);
                     _angularVelocity -= rt * (jt * invI);
                 }
@@ -310,6 +310,9 @@ public sealed class Rigidbody : Behaviour
         if (mean.LengthSquared() > 1e-8f)
         {
             mean = Vector3.Normalize(mean);
+            // What the impulses left of the speed into the surface (they share it with spin) goes too.
+            var into = Vector3.Dot(_velocity, mean);
+            if (into < 0f) _velocity -= mean * into;
             var along = _velocity - mean * Vector3.Dot(_velocity, mean);
             var speed = along.Length();
             if (speed > 1e-6f)

@@ -120,6 +120,7 @@ public sealed class Image : Graphic
         if (preserveAspect && sprite is not null && type is Type.Simple or Type.Filled && sprite.rect.height > 0f && r.height > 0f)
             r = FitAspect(r, sprite.rect.width / sprite.rect.height);
         c.rect = r;
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
         c.color = color.WithAlpha(color.a * context.Alpha);
         c.imageType = sprite is null && type == Type.Sliced ? Type.Simple : type;
         c.fillMethod = fillMethod;

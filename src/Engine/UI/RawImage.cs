@@ -14,6 +14,7 @@ public sealed class RawImage : Graphic
         ref var c = ref list.Add(UIDrawKind.Image);
         c.graphic = this;
         c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
         c.texture = texture;
         c.uv = uvRect;
         c.color = color.WithAlpha(color.a * context.Alpha);

@@ -234,6 +234,13 @@ public sealed partial class RectTransform : Component
     private Rect WorldRectOf(Rect r)
     {
         var m = transform.localToWorldMatrix;
+        if (m.M12 == 0f && m.M21 == 0f)
+        {
+            // No rotation about z (the usual case): two corners give the bounds.
+            var p = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+            var q = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+            return Rect.MinMaxRect(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
+        }
         var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var b = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
         var c = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);

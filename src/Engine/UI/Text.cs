@@ -214,6 +214,7 @@ public sealed class Text : Graphic
         ref var c = ref list.Add(UIDrawKind.Text);
         c.graphic = this;
         c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
         c.color = baseColor.WithAlpha(baseColor.a * alpha);
         c.text = _parsed;
         c.runStart = runStart;

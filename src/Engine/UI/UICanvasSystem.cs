@@ -63,8 +63,9 @@ public sealed class UICanvasSystem : IWorldService
     /// <summary>
     /// The top-most graphic under a screen point (pixels, origin bottom-left) that takes pointers:
     /// enabled, a raycast target, not under a canvas group that lets pointers through, inside every clip
-    /// above it. Uses the targets and placements gathered at the start of this frame's Input phase (or
-    /// gathers them now); call <see cref="RefreshRaycastTargets"/> after moving things within the frame.
+    /// above it. Uses the targets gathered at the start of this frame's Input phase (or gathers them now),
+    /// at their current placement; call <see cref="RefreshRaycastTargets"/> after adding, hiding or
+    /// re-parenting things within the frame.
     /// </summary>
     public bool Raycast(Vector2 screenPoint, out RaycastResult result)
     {
@@ -95,14 +96,14 @@ public sealed class UICanvasSystem : IWorldService
 
     private static bool Hits(in RaycastTarget t, Vector2 screenPoint)
     {
-        if (!OnEdge(t.Bounds, screenPoint)) return false;
         if (t.HasClip && !OnEdge(t.Clip, screenPoint)) return false;
-        if (t.Graphic.IsDestroyed || !t.Graphic.isActiveAndEnabled) return false;
+        var g = t.Graphic;
+        if (g.IsDestroyed || !g.isActiveAndEnabled) return false;
         var canvasPoint = screenPoint / t.Scale;
-        var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.WorldToLocal);
-        var r = t.LocalRect;
+        var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.Rect.transform.worldToLocalMatrix);
+        var r = t.Rect.cachedRect;
         if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) return false;
-        return t.Graphic.Raycast(canvasPoint);
+        return g.Raycast(canvasPoint);
     }
 
     /// <summary>Gathers the frame's raycast targets again (after the tree changed within the frame).</summary>
@@ -316,6 +317,20 @@ public sealed class UICanvasSystem : IWorldService
         return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
     }
 
+    /// <summary>Rotation, pivot and unrotated size of a graphic whose rectangle is turned on screen.</summary>
+    internal static void SetPlacement(ref UIDrawCommand c, RectTransform rt, float scale)
+    {
+        var m = rt.transform.localToWorldMatrix;
+        if (m.M12 == 0f && m.M21 == 0f) return;
+        var r = rt.cachedRect;
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        c.rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        c.pivot = new Vector2(m.M41, m.M42) * scale;
+        c.size = new Vector2(r.width * sx, r.height * sy) * scale;
+        c.pivotFraction = new Vector2(r.width != 0f ? -r.x / r.width : 0.5f, r.height != 0f ? -r.y / r.height : 0.5f);
+    }
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var xMin = MathF.Max(a.xMin, b.xMin);
@@ -327,22 +342,22 @@ public sealed class UICanvasSystem : IWorldService
 
     private static bool OnEdge(Rect r, Vector2 p) => p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 
-    /// <summary>A graphic that takes pointers, with its placement as of the gathering (the layout is up to date then).</summary>
+    /// <summary>A graphic that takes pointers, with the scale and clip above it; its placement is read at the raycast.</summary>
     private readonly struct RaycastTarget
     {
         public RaycastTarget(Graphic graphic, RectTransform rect, float scale, bool hasClip, Rect clip, int sortingOrder)
         {
             Graphic = graphic;
+            Rect = rect;
             Scale = scale;
             HasClip = hasClip;
             Clip = clip;
             SortingOrder = sortingOrder;
-            LocalRect = rect.cachedRect;
-            WorldToLocal = rect.transform.worldToLocalMatrix;
-            Bounds = ScreenRectCached(rect, scale);
         }
 
         public Graphic Graphic { get; }
+
+        public RectTransform Rect { get; }
 
         public float Scale { get; }
 
@@ -351,12 +366,5 @@ public sealed class UICanvasSystem : IWorldService
         public Rect Clip { get; }
 
         public int SortingOrder { get; }
-
-        public Rect LocalRect { get; }
-
-        public Matrix4x4 WorldToLocal { get; }
-
-        /// <summary>Screen bounds, for a quick rejection.</summary>
-        public Rect Bounds { get; }
     }
 }

@@ -21,8 +21,20 @@ public struct UIDrawCommand
 {
     public UIDrawKind kind;
 
-    /// <summary>Screen rectangle, pixels, origin bottom-left.</summary>
+    /// <summary>Screen rectangle, pixels, origin bottom-left (for a rotated graphic: its bounds).</summary>
     public Rect rect;
+
+    /// <summary>Rotation of a graphic in degrees, counter-clockwise on screen; 0 for most.</summary>
+    public float rotation;
+
+    /// <summary>For a rotated graphic: the screen point its rectangle turns about (the pivot), pixels.</summary>
+    public Vector2 pivot;
+
+    /// <summary>For a rotated graphic: the rectangle's unrotated size in pixels.</summary>
+    public Vector2 size;
+
+    /// <summary>For a rotated graphic: the pivot's place within the rectangle, 0..1.</summary>
+    public Vector2 pivotFraction;
 
     public Color color;
 

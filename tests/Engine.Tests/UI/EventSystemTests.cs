@@ -166,6 +166,29 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void Touch_TwoFingersOnTwoButtons_EachClicksItsOwn()
+    {
+        var left = Box("Left", _canvas.transform, new Vector2(-300, 0), new Vector2(200, 200)).gameObject.AddComponent<Button>();
+        var right = Box("Right", _canvas.transform, new Vector2(300, 0), new Vector2(200, 200)).gameObject.AddComponent<Button>();
+        var clicks = new List<string>();
+        left.onClick.AddListener(() => clicks.Add("Left"));
+        right.onClick.AddListener(() => clicks.Add("Right"));
+        var input = _host.Input;
+
+        input.SetTouch(0, Centre - new Vector2(300, 0));
+        _host.Step();
+        input.SetTouch(1, Centre + new Vector2(300, 0));
+        _host.Step();
+        Assert.True(left.isPressed && right.isPressed);
+        input.ReleaseTouch(1);
+        _host.Step();
+        input.ReleaseTouch(0);
+        _host.Step();
+
+        Assert.Equal(["Right", "Left"], clicks);
+    }
+
+    [Fact]
     public void Hover_MouseMovesBetweenSiblings_ExitsOneEntersOther()
     {
         var panel = Box("Panel", _canvas.transform, Vector2.Zero, new Vector2(800, 400));

@@ -104,6 +104,27 @@ public sealed class ImageAndAssetTests : IDisposable
     }
 
     [Fact]
+    public void Rotated_QuarterTurn_DrawsTurnedAndHitsTheTurnedShape()
+    {
+        var canvas = CreateCanvas();
+        var bar = Box("Bar", canvas.transform, Vector2.Zero, new Vector2(200, 100));
+        bar.transform.localEulerAngles = new Vector3(0, 0, 90);
+        _host.Step();
+
+        var c = Assert.Single(Images(_host.World.Service<UICanvasSystem>().drawList));
+        Assert.Equal(90f, c.rotation, 3);
+        Assert.Equal((960f, 540f), (MathF.Round(c.pivot.X, 2), MathF.Round(c.pivot.Y, 2)));
+        Assert.Equal((200f, 100f), (MathF.Round(c.size.X, 2), MathF.Round(c.size.Y, 2)));
+        Assert.Equal(new Vector2(0.5f, 0.5f), c.pivotFraction);
+        Assert.Equal(910f, c.rect.x, 3);
+        Assert.Equal(100f, c.rect.width, 3);
+        Assert.Equal(200f, c.rect.height, 3);
+        Assert.False(Quarry.Engine.EventSystems.EventSystem.current.Raycast(new Vector2(960 + 80, 540), out _));
+        Assert.True(Quarry.Engine.EventSystems.EventSystem.current.Raycast(new Vector2(960, 540 + 80), out var hit));
+        Assert.Same(bar.gameObject, hit.gameObject);
+    }
+
+    [Fact]
     public void Draw_HiddenByGroupOrInactive_IsLeftOut()
     {
         var canvas = CreateCanvas();

@@ -97,6 +97,16 @@ public sealed class ScrollClipTests : IDisposable
     }
 
     [Fact]
+    public void Scroll_WheelDownOverTheView_MovesTheListUpBySensitivity()
+    {
+        _host.MouseMove(new Vector2(960, 540));
+        _host.Scroll(-2f);
+        _host.Step();
+
+        Assert.Equal(80f, _content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Drag_UpOverARow_ScrollsClampedWithoutClickingTheRow()
     {
         var changes = new List<Vector2>();

@@ -169,7 +169,8 @@ public sealed class EventSystem : IWorldService
 
     private void Drag(PointerEventData data)
     {
-        if (data.pointerDrag is null) return;
+        // Drags begin and go on only while the pointer moves.
+        if (data.pointerDrag is null || data.delta == Vector2.Zero) return;
         if (!EngineObject.Exists(data.pointerDrag))
         {
             data.pointerDrag = null;
@@ -192,7 +193,7 @@ public sealed class EventSystem : IWorldService
                 data.rawPointerPress = null;
             }
         }
-        if (data.delta != Vector2.Zero) ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
+        ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.dragHandler);
     }
 
     private static void Release(PointerEventData data, GameObject? over)

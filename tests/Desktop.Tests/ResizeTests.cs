@@ -1,0 +1,41 @@
+namespace Quarry.Desktop.Tests;
+
+/// <summary>A fact that also needs xdotool, to resize the window from outside as a window manager would.</summary>
+public sealed class ResizeFactAttribute : FactAttribute
+{
+    public ResizeFactAttribute()
+    {
+        if (!QuarryProcess.HasDisplay || QuarryProcess.XvfbRun is null) Skip = "No xvfb-run on PATH.";
+        else if (QuarryProcess.FindOnPath("xdotool") is null) Skip = "No xdotool on PATH to resize the window.";
+    }
+}
+
+public class ResizeTests
+{
+    [ResizeFact]
+    public void Resize_WindowMadeTallerAndNarrower_FrameAndCanvasFollow()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quarry-resize-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "resized.png");
+            var script = "dotnet \"$1\" --frames 400 --screenshot \"$2\" --data-dir \"$3\" & pid=$!; " +
+                         "for i in $(seq 100); do w=$(xdotool search --name '^Quarry$' 2>/dev/null | head -1); [ -n \"$w\" ] && break; sleep 0.1; done; " +
+                         "xdotool windowsize \"$w\" 960 800; wait $pid";
+            var r = QuarryProcess.RunShell(script, [QuarryProcess.DllPath, png, Path.Combine(dir, "data")], "-screen 0 1600x1000x24");
+
+            Assert.True(r.ExitCode == 0, "quarry failed (" + r.ExitCode + "): " + r.Error);
+            var shot = ScreenshotTests.Pixels.Load(png, 960, 800);
+            // The canvas matches the window's height, so the panel grows with it and stays at the top left.
+            var panel = shot.AverageRef(new Engine.Rect(665, 700, 25, 150));
+            Assert.True(panel.r < 0.3f && panel.g < 0.3f && panel.b < 0.35f, "the panel should be dark at its scaled place, was " + panel);
+            var sky = shot.Average(700, 6, 200, 8);
+            Assert.True(sky.b > sky.r + 0.1f, "sky at the top, was " + sky);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
