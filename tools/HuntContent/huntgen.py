@@ -397,15 +397,15 @@ REGIONS = {
                      ambient="#667082FF", patches=["#8A8478FF", "#52703AFF"], trees=120, rocks=160, grass=600, tufts=["#6E8048FF", "#8E8656FF"], rock="#7C7567FF",
                      kinds=[FIR, SNOWFIR], light=[38, 60, 0], fogDensity=0.003,
                      terrain={"grassColor": "#667A46FF", "dryGrassColor": "#8A8458FF", "rockColor": "#7A7468FF", "snowHeight": 20, "rockSlope": 26, "blend": 5}),
- "tundra_1": dict(seed=41, height=12, freq=0.009, ambient_ground="#44484CFF", fog="#D2DAE0FF", sky="#7FA4C8FF", sun="#FFEBD2FF", sun_i=0.85,
+ "tundra_1": dict(seed=41, height=24, freq=0.009, ambient_ground="#44484CFF", fog="#D2DAE0FF", sky="#7FA4C8FF", sun="#FFEBD2FF", sun_i=0.95,
                   ambient="#737E8CFF", patches=["#F4F7FAFF", "#72704EFF"], patch_weight=3, trees=50, rocks=80, grass=700, tufts=["#8E8A62FF", "#A8A48AFF"], rock="#7E848AFF",
                   kinds=[SHRUB, SNOWFIR], light=[26, -50, 0], fogDensity=0.0038,
-                  terrain={"grassColor": "#8C8D6CFF", "dryGrassColor": "#A39878FF", "rockColor": "#80868CFF", "snowColor": "#E4EAEFFF",
-                           "snowHeight": 6.1, "blend": 2.5}),
+                  terrain={"grassColor": "#7F8670FF", "dryGrassColor": "#9A9176FF", "rockColor": "#80868CFF", "snowColor": "#E4EAEFFF",
+                           "snowHeight": 12.4, "blend": 3}),
 }
 # The terrains' flattened hunting ground lies at the noise height of its centre; these offsets (measured with
 # Terrain.SampleHeight, checked by HuntContentTests) bring it to y = 0, where the hunts place their animals.
-TERRAIN_Y = {"savanna_1": -5.299, "forest_1": -8.36, "mountains_1": -15.196, "tundra_1": -5.53}
+TERRAIN_Y = {"savanna_1": -5.299, "forest_1": -8.36, "mountains_1": -15.196, "tundra_1": -11.06}
 for scene, r in REGIONS.items():
     objs = [
         {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 2.8, -0.2]},
