@@ -439,6 +439,7 @@ for scene, r in REGIONS.items():
             {"$type": "HuntTestDriver", "missionName": "Hunts/savanna_1/hunt_1", "catalogue": "Missions/Missions", "playsAs": "savanna_1",
              "defaultScene": "savanna_1", "scopeSprite": "@Guns/scope",
              "hintText": "Drag to aim \u00b7 Right button: zoom \u00b7 Left button: shoot", "countsFormat": "Kills {0}   Hits {1}",
+             "huntLabelFormat": "{0} \u00b7 hunt {1} of {2}", "otherHuntLabel": "Bonus hunt",
              "winTitle": "Mission complete", "loseTitle": "Mission failed",
              "escapeText": "The animals got away.", "deathText": "You were attacked.",
              "nextPrompt": "Press R or click to play the next hunt", "retryPrompt": "Press R or click to play the same hunt"}]}]

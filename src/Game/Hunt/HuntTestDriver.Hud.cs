@@ -15,6 +15,12 @@ public partial class HuntTestDriver
     /// <summary>{0} kills, {1} hits, {2} kills that count for the objective, {3} targets the objective asks for.</summary>
     public string countsFormat = "Kills {0}   Hits {1}";
 
+    /// <summary>{0} campaign name, {1} the hunt's number in its campaign, {2} the campaign's hunt count.</summary>
+    public string huntLabelFormat = "{0} · hunt {1} of {2}";
+
+    /// <summary>The label of a hunt the catalogue doesn't name.</summary>
+    public string otherHuntLabel = "Bonus hunt";
+
     public string winTitle = "Mission complete";
     public string loseTitle = "Mission failed";
     public string escapeText = "The animals got away.";
@@ -31,6 +37,7 @@ public partial class HuntTestDriver
     private Text? _objective;
     private Text? _counts;
     private Text? _hint;
+    private Text? _huntLabel;
     private GameObject? _crosshair;
     private GameObject? _scope;
     private RectTransform? _scopeLeft;
@@ -49,6 +56,8 @@ public partial class HuntTestDriver
     public Text? CountsText => _counts;
 
     public Text? HintText => _hint;
+
+    public Text? HuntLabelText => _huntLabel;
 
     public Text? ResultTitleText => _resultTitle;
 
@@ -94,6 +103,8 @@ public partial class HuntTestDriver
         _objective = Label("Objective", top.transform, 44f, TextAnchor.MiddleCenter, Color.white);
         _counts = Label("Counts", top.transform, 36f, TextAnchor.MiddleRight, new Color(1f, 0.92f, 0.7f));
         _counts.rectTransform.offsetMax = new Vector2(-40f, 0f);
+        _huntLabel = Label("Hunt", top.transform, 32f, TextAnchor.MiddleLeft, new Color(0.85f, 0.88f, 0.92f));
+        _huntLabel.rectTransform.offsetMin = new Vector2(40f, 0f);
 
         var bottom = Img("BottomBar", r, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 60f), new Color(0f, 0f, 0f, 0.35f));
         bottom.rectTransform.pivot = new Vector2(0.5f, 0f);
@@ -122,9 +133,10 @@ public partial class HuntTestDriver
         (new Vector2(0f, 20f), new Vector2(3f, 22f)),
     ];
 
-    private void ShowHunt(string objective)
+    private void ShowHunt(string objective, string label)
     {
         if (_objective is not null) _objective.text = objective;
+        if (_huntLabel is not null) _huntLabel.text = label;
         _shownKills = _shownHits = _shownTargetKills = -1;
         _resultPanel?.SetActive(false);
         UpdateHud();

@@ -76,7 +76,7 @@ public partial class HuntTestDriver : Behaviour
         if (_gunModel is not null) _gunModelRest = _gunModel.localPosition;
         if (_input is not null) _input.checkCamera = Camera.main;
         var objective = _controller.huntSetup?.GetMissionStr() ?? "";
-        ShowHunt(objective);
+        ShowHunt(objective, HuntLabel(missionName));
         Debug.Log("Hunt " + missionName + ": " + objective);
         Play(_controller).Forget();
     }
@@ -197,6 +197,16 @@ public partial class HuntTestDriver : Behaviour
         if (missions is null) return defaultScene;
         var i = IndexOf(missions, mission);
         return i < 0 ? defaultScene : missions.GetCampaignByIdx(i)?.sceneName ?? defaultScene;
+    }
+
+    /// <summary>Campaign and number of <paramref name="mission"/> for the HUD.</summary>
+    public string HuntLabel(string mission)
+    {
+        var missions = Catalogue();
+        var i = missions is null ? -1 : IndexOf(missions, mission);
+        var campaign = i < 0 ? null : missions!.GetCampaignByIdx(i);
+        if (campaign is null) return otherHuntLabel;
+        return string.Format(CultureInfo.InvariantCulture, huntLabelFormat, campaign.name, campaign.CalcLocalIdx(i) + 1, campaign.missionsCount);
     }
 
     /// <summary>Whether the main camera looks through the gun (not through the bullet camera or from the impact).</summary>

@@ -43,6 +43,7 @@ public sealed class HuntTestDriverTests : IDisposable
         Assert.Equal(controller.huntSetup!.GetMissionStr(), driver.ObjectiveText!.text);
         Assert.Equal("Kills 0   Hits 0", driver.CountsText!.text);
         Assert.Equal("Drag to aim · Right button: zoom · Left button: shoot", driver.HintText!.text);
+        Assert.Equal("Savanna · hunt 1 of 6", driver.HuntLabelText!.text);
         Assert.True(driver.CrosshairShown);
         Assert.False(driver.ScopeShown);
         Assert.False(driver.ResultShown);
@@ -97,6 +98,7 @@ public sealed class HuntTestDriverTests : IDisposable
         Assert.NotSame(controller, next);
         Assert.Equal(next.huntSetup!.GetMissionStr(), driver.ObjectiveText!.text);
         Assert.Equal("Kills 0   Hits 0", driver.CountsText.text);
+        Assert.Equal("Savanna · hunt 2 of 6", driver.HuntLabelText!.text);
         Assert.False(driver.ResultShown);
         Assert.True(driver.CrosshairShown);
     }
@@ -136,5 +138,6 @@ public sealed class HuntTestDriverTests : IDisposable
         var driver = Load();
         Assert.Equal(next, driver.NextMission(mission));
         Assert.Equal(scene, driver.SceneFor(next));
+        Assert.Equal("Bonus hunt", driver.HuntLabel("Hunts/Bonus/hunt_1"));
     }
 }
