@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Generates the hunt content of Quarry: animals, guns, fly-bys, turret, hunts and campaign scenes."""
+"""Generates the hunt content of Quarry: animals, guns (models, sounds, scope overlay), fly-bys, turret, hunts, campaign scenes and the window's hunt test scene."""
 import json, math, os, random, sys
 
 # Usage: python3 tools/HuntContent/huntgen.py [content-folder] [flags]
@@ -218,7 +218,7 @@ CAM_ATTACH = [0, 0.12, -0.1]
 MODEL_POS = [0.19, -0.04, 0.16]
 STEEL, BLUED, WOOD, WOOD_DARK = "#34373CFF", "#1C1F23FF", "#7A4A26FF", "#4E2F18FF"
 GUN_LOOK = {
- "shotgun": dict(barrel=0.62, stock=WOOD, action="#5E5E58FF"),
+ "shotgun": dict(barrel=0.62, stock=WOOD, action="#4C4C48FF"),
  "sniper_rifle": dict(barrel=0.55, stock=WOOD, action=STEEL, scope=(0.026, 0.28, 0.042)),
  "sniper_rifle_2": dict(barrel=0.68, stock="#3A4030FF", action=BLUED, scope=(0.03, 0.32, 0.048), brake=True),
 }
@@ -232,7 +232,7 @@ def gun_model(gid, g):
     m += shape("Box", [0.012, 0.03, 0.06], BLUED, [0, -0.045, 0.19])                          # trigger guard
     if gid == "shotgun":
         start = 0.26
-        m += shape("Box", [0.05, 0.052, 0.12], look["action"], [0, -0.004, 0.2])             # box lock action
+        m += shape("Box", [0.046, 0.05, 0.11], look["action"], [0, -0.004, 0.205])             # box lock action
         for x in (-0.0125, 0.0125):
             m += shape("Cylinder", [0.024, L, 0.024], BLUED, [x, 0.01, start + L / 2], [90, 0, 0])
         m += shape("Box", [0.008, 0.006, L], STEEL, [0, 0.024, start + L / 2])                # rib
