@@ -429,8 +429,9 @@ for scene, r in REGIONS.items():
                      "components": [{"$type": "Scatter", "seed": r["seed"] + 1, "count": r["rocks"], "area": [380, 380], "clearRadius": 95, "kinds": [ROCK(r["rock"])]}]})
         objs.append({"name": "Grass", "transform": {"position": [0, 0, 60]},
                      "components": [{"$type": "Scatter", "seed": r["seed"] + 2, "count": r["grass"], "area": [220, 200], "clearRadius": 4, "kinds": [TUFT(r["tufts"][0]), TUFT(r["tufts"][1], "Tuft2", 0.7)]}]})
-        objs.append({"name": "Patches", "transform": {"position": [0, 0, 90]},
-                     "components": [{"$type": "Scatter", "seed": r["seed"] + 3, "count": 260, "area": [300, 260], "clearRadius": 3,
+        # Flat patches of another ground colour, kept to the level hunting ground (on slopes they'd cut into the hill).
+        objs.append({"name": "Patches", "transform": {"position": [0, 0, 55]},
+                     "components": [{"$type": "Scatter", "seed": r["seed"] + 3, "count": 200, "area": [190, 165], "clearRadius": 3,
                                      "kinds": [PATCH(r["patches"][0], "Patch", r.get("patch_weight", 1)), PATCH(r["patches"][1], "Patch2")]}]})
     write(f"Scenes/{scene}.json", {"name": scene, "objects": objs}, f"Hunt scene of the {scene} campaign: terrain, light and fog of its region, and the mission controller.")
 
