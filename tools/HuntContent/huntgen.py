@@ -116,8 +116,8 @@ def animal(key, a):
                         + shape("Box", [w, h, l * 0.8], a["body"], [0, hip + h / 2, 0])
                         + shape("Sphere", [w, h, l * 0.35], a["body"], [0, hip + h / 2, l * 0.4])
                         + shape("Sphere", [w, h, l * 0.35], a["body"], [0, hip + h / 2, -l * 0.4])
-                        + (shape("Box", [w * 1.02, h * 0.15, l * 0.12], a["dark"], [0, hip + h * 0.6, 0.1 * l]) +
-                           shape("Box", [w * 1.02, h * 0.15, l * 0.12], a["dark"], [0, hip + h * 0.6, -0.2 * l]) if key == "zebra" else [])
+                        + ([x for z in (0.3, 0.1, -0.1, -0.3) for x in shape("Box", [w * 1.04, h * 1.02, l * 0.06], a["dark"], [0, hip + h / 2, z * l])]
+                           if key == "zebra" else [])
                         + shape("Cylinder", [0.05, h * 0.6, 0.05], a["dark"], [0, hip + h * 0.7, -l / 2 - 0.05], [-40 if key != "bear" else -80, 0, 0])}
     comps = [{"$type": "HuntTarget", "health": a["health"], "huntTargetType": a["kind"],
               "aggressive": a.get("aggressive", False), "positionTraceLayer": ["Terrain"],
