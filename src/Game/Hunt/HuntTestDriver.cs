@@ -105,6 +105,12 @@ public partial class HuntTestDriver : Behaviour
         if (_loading) return;
         if (_ended)
         {
+            // A lost hunt leaves the gun where it was: let the scope down behind the result.
+            if (_gun)
+            {
+                _gun!.Zoom(false);
+                LowerGunModel(_gun.ZoomTransition);
+            }
             if (Input.GetKeyDown(KeyCode.R)) Continue();
             UpdateHud();
             return;
@@ -206,7 +212,7 @@ public partial class HuntTestDriver : Behaviour
         var i = missions is null ? -1 : IndexOf(missions, mission);
         var campaign = i < 0 ? null : missions!.GetCampaignByIdx(i);
         if (campaign is null) return otherHuntLabel;
-        return string.Format(CultureInfo.InvariantCulture, huntLabelFormat, campaign.name, campaign.CalcLocalIdx(i) + 1, campaign.missionsCount);
+        return Format(huntLabelFormat, campaign.name, campaign.CalcLocalIdx(i) + 1, campaign.missionsCount);
     }
 
     /// <summary>Whether the main camera looks through the gun (not through the bullet camera or from the impact).</summary>
@@ -216,6 +222,20 @@ public partial class HuntTestDriver : Behaviour
         return cam is not null && _gun is not null && cam.transform.parent == (_gun.camAttach ?? _gun.transform);
     }
 
-    private static string Format(string format, int a, int b, int c, int d) =>
-        string.Format(CultureInfo.InvariantCulture, format, a, b, c, d);
+    /// <summary>A designer's format (called only when what it shows changes); a broken format is reported once and shown as it stands.</summary>
+    private string Format(string format, params object[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            if (!_badFormatReported) Debug.LogError("HuntTestDriver: the text format \"" + format + "\" is not valid");
+            _badFormatReported = true;
+            return format;
+        }
+    }
+
+    private bool _badFormatReported;
 }

@@ -110,6 +110,10 @@ public sealed class HuntTestDriverTests : IDisposable
     {
         var driver = Load();
         var controller = MissionController.Instance!;
+        var gun = controller.CurrentGun!;
+        _host.MouseDown(Centre, 1);
+        _host.StepSeconds(0.5f);
+        Assert.True(gun.IsZoomed);
         if (how == Result.EscapeLose) controller.TargetEscaped(controller.huntSetup!.targetsType);
         else controller.Killed();
         _host.Step();
@@ -121,6 +125,9 @@ public sealed class HuntTestDriverTests : IDisposable
         Assert.Contains(EngineObject.FindObjectsOfType<Quarry.Engine.UI.Text>(), t => t.text == reason);
 
         _host.StepSeconds(1f);
+        Assert.Equal(0f, gun.ZoomTransition); // the scope comes down behind the result
+        Assert.False(driver.ScopeShown);
+        _host.MouseUp(Centre, 1);
         _host.Click(Centre);
         _host.Step(2);
         Assert.Equal("Hunts/savanna_1/hunt_1", driver.CurrentMission);
@@ -139,5 +146,17 @@ public sealed class HuntTestDriverTests : IDisposable
         Assert.Equal(next, driver.NextMission(mission));
         Assert.Equal(scene, driver.SceneFor(next));
         Assert.Equal("Bonus hunt", driver.HuntLabel("Hunts/Bonus/hunt_1"));
+    }
+
+    [Fact]
+    public void BrokenTextFormat_ReportedOnceAndShownAsItStands()
+    {
+        var driver = Load();
+        driver.huntLabelFormat = "{0} · hunt {7}";
+
+        Assert.Equal("{0} · hunt {7}", driver.HuntLabel("Hunts/savanna_1/hunt_2"));
+        Assert.Equal("{0} · hunt {7}", driver.HuntLabel("Hunts/savanna_1/hunt_3"));
+        Assert.Equal(1, _host.Capture.Count("is not valid"));
+        Assert.True(_host.Capture.Contains("HuntTestDriver: the text format \"{0} · hunt {7}\" is not valid", LogLevel.Error));
     }
 }
