@@ -118,6 +118,9 @@ def animal(key, a):
                         + shape("Sphere", [w, h, l * 0.35], a["body"], [0, hip + h / 2, -l * 0.4])
                         + ([x for z in (0.3, 0.1, -0.1, -0.3) for x in shape("Box", [w * 1.04, h * 1.02, l * 0.06], a["dark"], [0, hip + h / 2, z * l])]
                            if key == "zebra" else [])
+                        + (shape("Box", [w * 0.96, h * 0.3, l * 0.72], a["dark"], [0, hip + h * 0.14, 0])              # white belly
+                           + shape("Box", [w * 1.03, h * 0.12, l * 0.62], "#2A1E16FF", [0, hip + h * 0.34, 0.02 * l])  # dark flank band
+                           if key == "gazelle" else [])
                         + shape("Cylinder", [0.05, h * 0.6, 0.05], a["dark"], [0, hip + h * 0.7, -l / 2 - 0.05], [-40 if key != "bear" else -80, 0, 0])}
     comps = [{"$type": "HuntTarget", "health": a["health"], "huntTargetType": a["kind"],
               "aggressive": a.get("aggressive", False), "positionTraceLayer": ["Terrain"],
