@@ -105,12 +105,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             failure = e.Message;
         }
 
-        if (!File.Exists(path) && !Directory.Exists(path))
-        {
-            log.Error($"Key-value store {path} cannot be created ({failure}); settings will not be kept after this run.");
-            return new MemoryKeyValueStore();
-        }
-
         // Two games started together on a damaged file must not both set it aside: the second would rename
         // the fresh store the first has just made. Whoever holds the lock looks again before moving anything.
         FileStream? recoveryLock;
@@ -143,6 +137,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
             {
                 failure = e.Message;
+            }
+
+            // Only now, with any repair by another process finished, does a missing file mean it can't be made.
+            if (!File.Exists(path) && !Directory.Exists(path))
+            {
+                log.Error($"Key-value store {path} cannot be created ({failure}); settings will not be kept after this run.");
+                return new MemoryKeyValueStore();
             }
 
             string asidePath;
