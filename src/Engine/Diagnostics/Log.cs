@@ -132,7 +132,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Path = path;
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+        // A large writer buffer and an unbuffered stream: each flushed line leaves in one write.
+        _writer = new StreamWriter(OpenForAppend(path), new UTF8Encoding(false), 16 * 1024);
+    }
+
+    /// <summary>
+    /// Opens the file so that every write lands at its current end, even when another game process writes
+    /// the same log: a plain append-mode stream seeks to the end once and would then overwrite the other
+    /// process's lines. Linux gets O_APPEND; elsewhere the portable append mode is the fallback.
+    /// </summary>
+    private static FileStream OpenForAppend(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+            var fd = NativeFile.open(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 420 /* 0644 */);
+            if (fd >= 0)
+                return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
     public string Path { get; }
@@ -150,6 +168,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate) _writer.Dispose();
     }
+}
+
+internal static partial class NativeFile
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8, SetLastError = true)]
+    internal static partial int open(string path, int flags, int mode);
 }
 
 /// <summary>Keeps every line in memory so tests can assert on the game's exact log texts.</summary>
