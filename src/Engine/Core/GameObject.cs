@@ -114,10 +114,19 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is UI.RectTransform rt)
+        {
+            transform._rect = rt;
+            transform.MarkDirty();
+        }
         World?.Lifecycle.OnComponentAdded(component);
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        if (ReferenceEquals(transform._rect, component)) transform._rect = null;
+    }
 
     public T? GetComponent<T>() where T : class
     {
