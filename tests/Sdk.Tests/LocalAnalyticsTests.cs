@@ -89,4 +89,26 @@ public sealed class LocalAnalyticsTests : IDisposable
         Assert.Equal(12.5, docs[3].GetProperty("amount").GetDouble());
         Assert.Equal("x \"quoted\"", docs[5].GetProperty("name").GetString());
     }
+
+    [Fact]
+    public void Events_FromTwoGamesOnOneFile_AreAllWholeLines()
+    {
+        var first = Create(null);
+        var second = Create(null);
+        const int count = 3000;
+        // Two threads stand in for two game processes; each opens the file for every event, as a game does.
+        var start = new Barrier(2);
+        void Report(LocalAnalytics sdk, string who)
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < count; i++) sdk.DesignEvent(who + i);
+        }
+        var other = new Thread(() => Report(second, "second_"));
+        other.Start();
+        Report(first, "first_");
+        other.Join();
+
+        var names = File.ReadAllLines(first.EventsPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToHashSet();
+        Assert.Equal(2 * count, names.Count);
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Quarry.Engine;
+using Quarry.Engine.Storage;
 using Quarry.Sdk.Settings;
 
 namespace Quarry.Sdk.Analytics;
@@ -146,7 +147,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     /// <summary>
     /// Writes one line. The file is opened for each event, so a killed game loses nothing already
-    /// reported and two runs on one folder only ever append whole lines.
+    /// reported; it is opened for appending at every write, so two runs on one folder only ever add whole lines.
     /// </summary>
     private void Append(string category, Action<Utf8JsonWriter> body)
     {
@@ -168,7 +169,8 @@ public sealed class LocalAnalytics : IAnalyticsService
         {
             var dir = Path.GetDirectoryName(EventsPath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // One write on an O_APPEND file: a whole line at the end even when another game appends too.
+            using var file = AppendOnlyFile.Open(EventsPath);
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             file.Write(bytes, 0, bytes.Length);
         }

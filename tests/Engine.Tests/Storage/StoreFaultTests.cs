@@ -275,4 +275,24 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Single(asides);
         }
     }
+
+    [Fact]
+    public void DataFolder_SecondGameOnTheSameFolder_IsRefusedUntilTheFirstDies()
+    {
+        var child = StoreChildProcess.Start("services", _folder.Path);
+        try
+        {
+            StoreChildProcess.WaitForLine(child, "running");
+            var e = Assert.Throws<DataFolderInUseException>(() => GameServices.Open(["--data-dir", _folder.Path], new Log()));
+            Assert.Contains("already running with the data folder " + _folder.Path, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            StoreChildProcess.Kill(child); // a kill, as a crash: the lock goes with the process
+        }
+
+        using var services = GameServices.Open(["--data-dir", _folder.Path], new Log());
+        Assert.IsType<SqliteKeyValueStore>(services.Store);
+        Assert.True(services.StoreStatus.CanSave);
+    }
 }
