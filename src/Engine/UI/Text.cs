@@ -213,8 +213,8 @@ public sealed class Text : Graphic
         }
         ref var c = ref list.Add(UIDrawKind.Text);
         c.graphic = this;
-        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
-        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
+        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context);
         c.color = baseColor.WithAlpha(baseColor.a * alpha);
         c.text = _parsed;
         c.runStart = runStart;
@@ -225,6 +225,6 @@ public sealed class Text : Graphic
         c.visibleCharacters = visibleCharacterCount;
         c.fontStyle = fontStyle;
         c.lineSpacing = lineSpacing;
-        c.effectFactor = context.HasEffect ? Mathf.Clamp01(context.EffectFactor) : 0f;
+        c.effectFactor = context.EffectFactor;
     }
 }
