@@ -56,16 +56,29 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ broken", LogLevel.Error)]
-    [InlineData(null, LogLevel.Warning)]
-    public void MissingOrMalformedConfig_IsReported_AndHasNoValues(string? text, LogLevel level)
+    [InlineData("{ broken")]
+    [InlineData(null)]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("\"text\"")]
+    [InlineData("""{ "values": null }""")]
+    [InlineData("""{ "values": [ "ForceHouse" ] }""")]
+    [InlineData("""{ "values": { "ForceHouse": "true", "Other": null } }""")]
+    [InlineData("""{ "values": { "ForceHouse": { "on": true } } }""")]
+    [InlineData("""{ "abTestingId": 5, "values": { "ForceHouse": "true" } }""")]
+    [InlineData("""{ "abTestingId": null, "values": { "ForceHouse": "true" } }""")]
+    public void MissingOrMalformedConfig_ArrivesEmptyWithOneWarning(string? text)
     {
         var sdk = Create(text);
+        var updates = 0;
+        sdk.RemoteConfigUpdated += () => updates++;
         sdk.Initialize();
         _host.Step(2);
         Assert.True(sdk.IsRemoteConfigReady);
+        Assert.Equal(1, updates);
         Assert.Equal("false", sdk.GetRemoteValue("ForceHouse", "false"));
-        Assert.Single(_host.Capture.At(level));
+        Assert.Single(_host.Capture.At(LogLevel.Warning));
+        Assert.Empty(_host.Capture.At(LogLevel.Error));
     }
 
     [Fact]

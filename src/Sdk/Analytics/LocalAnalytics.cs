@@ -71,17 +71,17 @@ public sealed class LocalAnalytics : IAnalyticsService
         }
         try
         {
-            var doc = JsonSerializer.Deserialize<RemoteConfigDocument>(File.ReadAllText(RemoteConfigPath), SettingsFiles.JsonOptions)
-                      ?? throw new JsonException("the document is empty");
-            _remote = doc.ValuesAsText();
-            AbTestingId = doc.abTestingId ?? "";
-            AbTestingVariantId = doc.abTestingVariantId ?? "";
+            var doc = RemoteConfigDocument.Parse(File.ReadAllText(RemoteConfigPath));
+            _remote = doc.values;
+            AbTestingId = doc.abTestingId;
+            AbTestingVariantId = doc.abTestingVariantId;
             Debug.Log("[LocalAnalytics] Remote config read from " + RemoteConfigPath + ": " + _remote.Count + " values");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            // Arrived and empty: every flag takes its default, and start-up does not wait for a better file.
             _remote = new Dictionary<string, string>(StringComparer.Ordinal);
-            Debug.LogError("[LocalAnalytics] Remote config " + RemoteConfigPath + " can't be read: " + e.Message);
+            Debug.LogWarning("[LocalAnalytics] Remote config " + RemoteConfigPath + " can't be used, so every remote value takes its default: " + e.Message);
         }
     }
 
