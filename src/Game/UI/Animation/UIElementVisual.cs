@@ -2,6 +2,7 @@ using Quarry.Engine;
 using Quarry.Engine.UI;
 
 /// <summary>Restyles sprites and label colours of its objects when the element is selected, and briefly when activated.</summary>
+#pragma warning disable CS0649 // the sprites are set with the template
 public class UIElementVisual : Behaviour
 {
     public UIElement? ParentElement;
