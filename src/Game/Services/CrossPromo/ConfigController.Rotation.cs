@@ -29,7 +29,13 @@ public sealed partial class ConfigController
         }
     }
 
-    /// <summary>Whether a promotion is there to show, without touching the rotation (checked every frame by a waiting window).</summary>
+    /// <summary>
+    /// Whether a promotion is there to show and this process's download (document and videos) is over, so
+    /// its video is cached; the rotation is not touched (a waiting window checks it every frame).
+    /// </summary>
+    public bool IsReady => Downloading is not { IsCompleted: false } && HasData;
+
+    /// <summary>Whether a promotion is there to show, without touching the rotation.</summary>
     public bool HasData
     {
         get

@@ -3,8 +3,8 @@ using Quarry.Engine.UI;
 
 /// <summary>
 /// Decides what the cross-promotion window shows: the next promotion of the rotation, or, while the
-/// promotions have not arrived yet, the first one once they do (unless the window was hidden meanwhile).
-/// The waiting check does not move the rotation, so one promotion shown advances it by one.
+/// promotions have not arrived yet, the next one once they and their videos are in (unless the window was
+/// hidden meanwhile). The waiting check does not move the rotation, so one promotion shown advances it by one.
 /// </summary>
 public sealed class VideoWindowMediator : Behaviour, ICrossPromoWindow
 {
@@ -56,7 +56,7 @@ public sealed class VideoWindowMediator : Behaviour, ICrossPromoWindow
         var config = configController!;
         try
         {
-            await Frame.WaitUntil(() => config.HasData, destroyCancellationToken);
+            await Frame.WaitUntil(() => config.IsReady, destroyCancellationToken);
         }
         catch (OperationCanceledException)
         {
