@@ -7,6 +7,10 @@ public sealed class ScreenTemplateTests : ScreenFixture
 {
     [Theory]
     [InlineData(typeof(UIMeta), "NewGameButton")]
+    [InlineData(typeof(UICoreGame), "BackButton,ZoomButton,CancelZoomButton,ShootButton,Scope,SkipButton,MissionInfo,RemainTimeProgress,CurentMultAmount,MiniMap,Crosshair")]
+    [InlineData(typeof(UIMissionProgression), "NextMissionButton,BonusMission,HomeButton,HomeButton/mark,UnlockButtonsGroup,CurrentCoinsText,CaptionText,RegionCompletedText,MissionMap,UnlockButtonsGroup/UnlockButton/Text,UnlockButtonsGroup/CoinForAdsButton/Text")]
+    [InlineData(typeof(UIMissionSuccess), "NextMissionButton,BonusButton,BonusButton/Text,CurrentCoinsText,CaptionText,TotalCoinsText")]
+    [InlineData(typeof(UIMissionFail), "ReplayButton,ReplayButtonNoAds,MissionObjText")]
     public void Screen_IsInTheTemplate_WithEveryChildItUses(Type type, string children)
     {
         var manager = UIManager.Instance;
