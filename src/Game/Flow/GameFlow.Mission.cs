@@ -42,6 +42,9 @@ public static partial class GameFlow
         var catalogue = MissionsProgression.Instance!;
         var campaign = catalogue.GetCampaignByIdx(missionIdx);
         var hunt = catalogue.GetMissionByIdx(missionIdx);
+        // A catalogue with a gap in its campaigns has no hunt here; the main loop logs this and starts again.
+        if (campaign is null || hunt is null)
+            throw new InvalidOperationException("The missions catalogue has no campaign for mission " + missionIdx + ".");
         await LoadScene(campaign.sceneName);
         MissionController.Instance!.SetupMission(hunt);
         Analytics.LevelStarted(missionIdx, "");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Engine.Hosting;
+using Quarry.Engine.Storage;
 using Quarry.Engine.UI;
 using Quarry.Game.Tests.Services;
 using Quarry.Sdk.Analytics;
