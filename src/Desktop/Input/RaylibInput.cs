@@ -7,6 +7,8 @@ namespace Quarry.Desktop.Input;
 /// <summary>
 /// Copies the window's mouse, wheel and keys into the world's input between frames. The mouse position
 /// is flipped to the engine's bottom-left origin; the event system turns the mouse into the touch pointer.
+/// A key pressed and released again since the last poll is still reported, from raylib's queue of
+/// pressed keys, as a press followed by a release, which the world replays over two frames.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -25,6 +27,14 @@ internal sealed class RaylibInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
         if (input.lockState == CursorLockMode.Locked) input.SetMouseDelta(Raylib.GetMouseDelta() * new Vector2(1f, -1f));
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)pressed;
+            var code = Map(key);
+            if (code == KeyCode.None || Raylib.IsKeyDown(key)) continue;
+            input.SetKey(code, true);
+            input.SetKey(code, false);
+        }
         for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
     }
 
