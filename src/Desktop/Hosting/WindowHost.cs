@@ -81,8 +81,19 @@ internal static class WindowHost
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
+                // Pause and focus news reach the game between frames, through its components' hooks.
+                var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                world.SetPaused(minimised);
+                world.SetFocused(Raylib.IsWindowFocused());
+                if (minimised && !fixedStep)
+                {
+                    // A minimised game stands still, as a phone's game in the background does; the window's events still come in.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    last = Stopwatch.GetTimestamp();
+                    continue;
+                }
                 input.Poll(world.Input, h);
-                app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
                 var updateStart = Stopwatch.GetTimestamp();
@@ -112,6 +123,8 @@ internal static class WindowHost
         }
         finally
         {
+            // The window was closed or the run ended: the game hears Application.quitting once, while its world is still whole.
+            app.Quit();
             world.Service<AudioSystem>().backend = null;
             audio.Dispose();
             canvas.Dispose();
