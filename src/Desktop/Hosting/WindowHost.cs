@@ -128,6 +128,7 @@ internal static class WindowHost
             // The window was closed or the run ended: the game hears Application.quitting once, while its world is still whole.
             app.Quit();
             world.Service<AudioSystem>().backend = null;
+            input.Dispose();
             audio.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
