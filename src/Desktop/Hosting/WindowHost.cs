@@ -63,6 +63,7 @@ internal static class WindowHost
 
         var exitCode = 0;
         var allocatedAtWarmup = -1L;
+        var allocatedAtEnd = -1L;
         var framesRun = 0;
         var screenshotSaved = false;
         try
@@ -122,6 +123,8 @@ internal static class WindowHost
                 last = now;
                 framesRun = frame + 1;
             }
+            // Read before anything else runs, so the figure is the frame loop's own allocation.
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
         }
         finally
         {
@@ -144,8 +147,8 @@ internal static class WindowHost
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary());
-            if (allocatedAtWarmup >= 0 && framesRun > WarmupFrames + 1)
-                Console.WriteLine("managed allocation per frame after warm-up: " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes");
+            if (allocatedAtWarmup >= 0 && allocatedAtEnd >= 0 && framesRun > WarmupFrames + 1)
+                Console.WriteLine("managed allocation per frame after warm-up: " + (allocatedAtEnd - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes (the frame loop alone)");
         }
         return exitCode;
     }
