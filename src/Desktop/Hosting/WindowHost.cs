@@ -23,6 +23,7 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
+        var memoryTuning = NativeMemoryTuning.Apply(); // before the window, so the GL driver starts with it
         var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -43,6 +44,7 @@ internal static class WindowHost
         var app = game.Application;
         var renderer = GraphicsInfo.Renderer();
         world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
+        if (memoryTuning is not null) world.Log.Info(memoryTuning);
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
             world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
 
