@@ -146,6 +146,24 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    public object? GetStored(string key)
+    {
+        lock (_gate)
+        {
+            if (TryUnsaved(key, out var kept)) return kept;
+            _selectKey.Value = key;
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read()) return null;
+            return reader.GetInt32(0) switch
+            {
+                TypeInt => reader.GetInt32(1),
+                TypeFloat => reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1),
+                TypeString => reader.GetString(1),
+                _ => null,
+            };
+        }
+    }
+
     /// <summary>
     /// Whether the key's current value is one the disk doesn't have; <paramref name="value"/> is then the value,
     /// or null when it was deleted. Caller holds the lock.
