@@ -51,6 +51,7 @@ internal static class WindowHost
         var ui = world.Service<UICanvasSystem>();
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
+        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
@@ -91,6 +92,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
+                notices.Draw(w, h, Raylib.GetTime());
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -114,6 +116,7 @@ internal static class WindowHost
         {
             world.Service<AudioSystem>().backend = null;
             audio.Dispose();
+            notices.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
