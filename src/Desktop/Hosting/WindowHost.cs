@@ -53,6 +53,7 @@ internal static class WindowHost
         var canvas = new CanvasRenderer(fonts, measurer);
         var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
+        var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -82,7 +83,8 @@ internal static class WindowHost
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
-                input.Poll(world.Input, h);
+                if (autoplay is null) input.Poll(world.Input, h);
+                else autoplay.BeforeFrame();
                 app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
