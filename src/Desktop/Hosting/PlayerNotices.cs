@@ -82,7 +82,7 @@ internal sealed class PlayerNotices : IDisposable
             var size = MathF.Max(18f, height / 36f);
             var spacing = _fonts.Spacing(size);
             var pad = size * 0.6f;
-            var y = height * 0.86f - size - pad;
+            var y = height * 0.9f - size - pad;
             foreach (var (text, since) in _shown)
             {
                 var alpha = (float)Math.Clamp(ShowSeconds - (now - since), 0, 1);
