@@ -295,4 +295,26 @@ public sealed class StoreFaultTests : IDisposable
         Assert.IsType<SqliteKeyValueStore>(services.Store);
         Assert.True(services.StoreStatus.CanSave);
     }
+
+    [Fact]
+    public void Get_RowsEditedByHand_ReadWithoutThrowing()
+    {
+        WriteHealthyStore(_folder.Path, 500);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _folder.File("prefs.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE prefs SET value = 99999999999 WHERE key = 'SC_Amount'; " +
+                                  "INSERT INTO prefs VALUES ('odd', 99999999999, 'x'), ('text', 1, 'abc')";
+            command.ExecuteNonQuery();
+        }
+
+        using var store = SqliteKeyValueStore.Open(_folder.Path, _log);
+
+        Assert.Equal(int.MaxValue, store.GetInt("SC_Amount"));
+        Assert.Equal(int.MaxValue, store.GetStored("SC_Amount"));
+        Assert.Equal(7, store.GetInt("odd", 7));
+        Assert.Null(store.GetStored("odd"));
+        store.GetInt("text", 7); // does not throw
+    }
 }
