@@ -163,6 +163,7 @@ public sealed class StoreFaultTests : IDisposable
     {
         var values = Enumerable.Range(0, 30).ToDictionary(i => "key" + i.ToString("D2", CultureInfo.InvariantCulture), i => "value " + i);
         DamagedStore.WithValuesInWalAndDamagedPages(_folder.Path, values, seed: 1);
+        var files = new[] { "prefs.db", "prefs.db-wal" }.ToDictionary(f => f, f => File.ReadAllBytes(_folder.File(f)));
 
         using var store = SqliteKeyValueStore.Open(_folder.Path, _log);
 
@@ -173,6 +174,9 @@ public sealed class StoreFaultTests : IDisposable
         var error = Assert.Single(_capture.At(LogLevel.Error));
         Assert.Contains(aside, error.Message, StringComparison.Ordinal);
         Assert.Contains("with the 30 values that could be read (0 values lost)", error.Message, StringComparison.Ordinal);
+        // Set aside as it was found, its WAL not folded into it.
+        Assert.Equal(files["prefs.db"], File.ReadAllBytes(aside));
+        Assert.Equal(files["prefs.db-wal"], File.ReadAllBytes(aside + "-wal"));
         Assert.False(File.Exists(_folder.File("prefs.db.repair")));
     }
 
