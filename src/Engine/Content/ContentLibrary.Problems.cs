@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quarry.Engine.Models;
 using Quarry.Engine.UI;
 
 namespace Quarry.Engine.Content;
 
 /// <summary>
-/// Broken content, as the player meets it. A missing or broken asset (a sound, an image) that a template or
+/// Broken content, as the player meets it. A missing or broken asset (a sound, an image, a model) that a template or
 /// scene refers to is replaced by a stand-in (a silent clip, a blank image) and logged, so one bad file
 /// does not take down everything that uses it; a broken template or scene is still refused with its content
 /// error. Either way the file is listed in <see cref="Problems"/> once, for the host to tell the player.
@@ -53,10 +54,45 @@ public sealed partial class ContentLibrary
         if (type == typeof(AudioClip)) return AudioClip.Create(name, 1, 1, 44100);
         if (type == typeof(Texture2D)) return new Texture2D(8, 8, null, name);
         if (type == typeof(Sprite)) return Sprite.Create(new Texture2D(8, 8, null, name), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), name: name);
+        if (type == typeof(SkinnedMesh)) return StandInBox(name);
+        if (type == typeof(ModelAsset))
+            return new ModelAsset { name = name, nodes = [new ModelNode { name = name, mesh = 0 }], meshes = [StandInBox(name)] };
         return null;
     }
 
-    private static string StandInText(Type type) => type == typeof(AudioClip) ? "a silent stand-in plays instead" : "a blank stand-in is drawn instead";
+    /// <summary>A magenta half-metre box standing on the origin: plainly a model that is missing.</summary>
+    private static SkinnedMesh StandInBox(string name)
+    {
+        (Vector3 N, Vector3 U, Vector3 V)[] faces =
+        [
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        ];
+        var mesh = new SkinnedMesh { name = name, vertices = new Vector3[24], normals = new Vector3[24], triangles = new int[36] };
+        var lift = new Vector3(0f, 0.25f, 0f);
+        for (var f = 0; f < faces.Length; f++)
+        {
+            var (n, u, v) = faces[f];
+            // Corners counter-clockwise seen from outside, so (b-a)x(c-a) points along the normal.
+            Vector3[] corners = [n - u - v, n + u - v, n + u + v, n - u + v];
+            for (var c = 0; c < 4; c++)
+            {
+                mesh.vertices[f * 4 + c] = corners[c] * 0.25f + lift;
+                mesh.normals[f * 4 + c] = n;
+            }
+            int[] quad = [0, 1, 2, 0, 2, 3];
+            for (var t = 0; t < 6; t++) mesh.triangles[f * 6 + t] = f * 4 + quad[t];
+        }
+        mesh.materials.Add(new ModelMaterial { name = "missing", color = new Color(1f, 0f, 1f) });
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static string StandInText(Type type) =>
+        type == typeof(AudioClip) ? "a silent stand-in plays instead"
+        : type == typeof(ModelAsset) || type == typeof(SkinnedMesh) ? "a magenta box stands in"
+        : "a blank stand-in is drawn instead";
 
     /// <summary>An asset file that fails to import: its stand-in (logged, listed), or the content error when there is none.</summary>
     private object ImportFailed(string file, string key, Type type, Exception e)

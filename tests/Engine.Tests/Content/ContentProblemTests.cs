@@ -65,6 +65,20 @@ public sealed class ContentProblemTests : IDisposable
     }
 
     [Fact]
+    public void BrokenModel_LoadsAsAVisibleBoxStandIn()
+    {
+        _folder.Write("Resources/Models/zebra.glb", "glTF, cut off");
+
+        var model = Resources.Load<Quarry.Engine.Models.ModelAsset>("Models/zebra")!;
+        var placed = model.Instantiate();
+
+        var renderer = placed.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(36, renderer.sharedMesh!.triangles.Length);
+        Assert.Equal(["Resources/Models/zebra.glb"], Library.Problems);
+        Assert.Single(_host.Capture.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void BrokenTemplate_IsRefusedWithTheContentError_AndListedOnce()
     {
         _folder.Write("Resources/Guns/rifle.json", """{ "name": "Rifle", "components": [ { "$type": "NoSuchThing" } ] }""");
