@@ -55,6 +55,7 @@ internal static class WindowHost
         var ui = world.Service<UICanvasSystem>();
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
+        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
         var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
@@ -109,6 +110,7 @@ internal static class WindowHost
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
+                notices.Draw(w, h, Raylib.GetTime());
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -137,6 +139,7 @@ internal static class WindowHost
             world.Service<AudioSystem>().backend = null;
             input.Dispose();
             audio.Dispose();
+            notices.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
