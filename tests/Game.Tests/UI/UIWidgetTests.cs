@@ -121,7 +121,7 @@ public sealed class UIWidgetTests : IDisposable
         var sw = group.AddSwitch("Sound", true, null)!;
         Assert.Same(spinner, sw);
         Assert.True(sw.GetCurrentValue<bool>());
-        Assert.Equal("On", value.text);
+        Assert.Equal("#On", value.text); // the key itself while no language is loaded
         Assert.Equal([spinner], group.CurrentOptions());
         Assert.Null(group.AddSwitch("Music", false, null));
         Assert.Equal("Can't find free element for option Music", _host.Capture.At(LogLevel.Error).Single().Message);
