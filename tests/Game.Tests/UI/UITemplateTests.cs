@@ -73,4 +73,40 @@ public sealed class UITemplateTests : IDisposable
         Assert.False(loading.IsHidden);
         Assert.Equal(0.5f, loading.uiRoot!.Get<Quarry.Engine.UI.Image>("Loading/Progress")!.fillAmount);
     }
+
+    [Fact]
+    public void YesNoPopup_Keyboard_ArrowsReturnAndEscape()
+    {
+        StartManager();
+        var popup = UIManager.Popup<YesNoPopup>(null)!;
+        var task = popup.Text("Leave?").ShowAsync();
+        _host.Step();
+        Assert.Equal("OKButton", popup.uiRoot!.GetSelectedChild()!.Id);
+        _host.PressKey(KeyCode.LeftArrow); // Cancel sits left of OK
+        Assert.Equal("CancelButton", popup.uiRoot.GetSelectedChild()!.Id);
+        _host.PressKey(KeyCode.RightArrow);
+        _host.PressKey(KeyCode.Return);
+        Assert.True(_host.Run(task));
+
+        var again = popup.ShowAsync();
+        _host.Step();
+        _host.PressKey(KeyCode.Escape);
+        Assert.False(_host.Run(again));
+    }
+
+    [Fact]
+    public void InfoPopup_ClickOnOk_ThroughThePointer_CompletesAndKeepsText()
+    {
+        StartManager();
+        var popup = UIManager.Popup<InfoPopup>(null)!;
+        var task = popup.ShowAsync("First");
+        _host.Step(2);
+        var ok = popup.uiRoot!.Get<Quarry.Engine.UI.RectTransform>("OKButton")!;
+        var screen = Quarry.Engine.UI.RectTransformUtility.GetScreenRect(ok).center;
+        _host.Click(screen);
+        _host.Run(task, 30);
+        Assert.True(popup.IsHidden);
+        popup.ShowAsync("");
+        Assert.Equal("First", popup.uiRoot.Get<Quarry.Engine.UI.Text>("InfoText")!.text);
+    }
 }
