@@ -109,4 +109,19 @@ public sealed class UITemplateTests : IDisposable
         popup.ShowAsync("");
         Assert.Equal("First", popup.uiRoot.Get<Quarry.Engine.UI.Text>("InfoText")!.text);
     }
+
+    [Fact]
+    public void SoundBoard_HasEveryUISoundAndTheMenuMusic_AndTheGameSoundsLoad()
+    {
+        StartManager();
+        var board = UISoundManager.Instance!;
+        foreach (var type in Enum.GetValues<SoundType>())
+            Assert.Contains(board.sounds, s => s.type == type && s.clip is { length: > 0f });
+        var music = Assert.Single(board.tracks, t => t.type == MusicType.Background);
+        Assert.True(music.loop);
+        Assert.InRange(music.clip!.length, 8f, 60f);
+        foreach (var name in new[] { "clank", "hit", "ambient_savanna", "ambient_forest", "ambient_mountains", "ambient_tundra" })
+            Assert.NotNull(SoundManager.LoadClip(name));
+        Assert.Empty(_host.Capture.At(LogLevel.Warning));
+    }
 }

@@ -34,6 +34,7 @@ public class UIGallery : Behaviour
             pressedSample.HeldDown = true;
         }
         counterSample?.GetComponentInChildren<UITextCounter>()?.StartCount(0f, 12345f);
+        UISoundManager.Instance?.PlayUIMusic(MusicType.Background, true);
         foreach (var arg in Application.GetCommandLineArgs())
         {
             if (!arg.StartsWith("-gallery=", StringComparison.Ordinal)) continue;
