@@ -26,10 +26,13 @@ public sealed class UITemplateTests : IDisposable
         Assert.NotNull(UIFades.Instance);
         Assert.NotNull(manager.toolTipRoot);
         Assert.NotNull(UIManager.Screen<UILoading>(null));
+        Assert.Equal("#E36F1EFF", UIStyles.ColorHex("Blaze"));
+        Assert.Equal("<color=#F4C542FF>x3</color>", UIStyles.ColoredText("Gold", "x3"));
+        Assert.Same(UIStyles.WIPIcon(), UIIcons.Icon("missing_icon"));
         foreach (var type in new[] { typeof(InfoPopup), typeof(YesNoPopup), typeof(RatePopup), typeof(RewardPopup), typeof(LoadingPopup), typeof(WaitingPopup) })
             Assert.Contains(manager.Popups, p => p.GetType() == type);
         Assert.All(manager.Screens, s => Assert.True(s.IsHidden));
-        Assert.Empty(_host.Capture.At(LogLevel.Error));
+        Assert.Equal("Can't load Texture2D  Icons/missing/UI_missing_icon", _host.Capture.At(LogLevel.Error).Single().Message);
     }
 
     [Theory]
