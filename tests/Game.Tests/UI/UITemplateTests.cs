@@ -127,4 +127,21 @@ public sealed class UITemplateTests : IDisposable
             Assert.NotNull(SoundManager.LoadClip(name));
         Assert.Empty(_host.Capture.At(LogLevel.Warning));
     }
+
+    [Fact]
+    public void RewardPopup_PopsInEveryTimeItShows()
+    {
+        StartManager();
+        var popup = UIManager.Popup<RewardPopup>(null)!;
+        for (var round = 0; round < 2; round++)
+        {
+            var task = popup.ShowAsync("Received");
+            _host.Step();
+            Assert.InRange(popup.uiRoot!.transform.localScale.X, 0.8f, 0.99f);
+            _host.Step(40);
+            Assert.Equal(1f, popup.uiRoot.transform.localScale.X, 3);
+            popup.uiRoot.Get("OKButton")!.Activate();
+            _host.Run(task, 5);
+        }
+    }
 }
