@@ -144,4 +144,21 @@ public sealed class UITemplateTests : IDisposable
             _host.Run(task, 5);
         }
     }
+
+    [Fact]
+    public void HuntServices_InAGameWorld_ReachTheRealTooltipSoundAndKeyMarker()
+    {
+        var manager = StartManager();
+        var hunt = HuntServices.Current;
+        Assert.IsType<GameHuntServices>(hunt);
+        hunt.ShowToolTip("Head shot!");
+        Assert.Contains(manager.toolTipRoot!.GetComponentsInChildren<Quarry.Engine.UI.Text>(), t => t.text == "Head shot!");
+        hunt.PlaySound2D("hit", 1f);
+        Assert.NotNull(GameObject.Find("[Sound_2D]"));
+        var delay = hunt.Delay(0.2f);
+        _host.StepSeconds(0.3f);
+        Assert.True(delay.IsCompleted);
+        Assert.Null(hunt.InstanceById<HuntSetup>("Hunts/none/hunt_0"));
+        Assert.Equal("Unknown: [Hunts/none/hunt_0] not found in resources", _host.Capture.At(LogLevel.Error).Single().Message);
+    }
 }
