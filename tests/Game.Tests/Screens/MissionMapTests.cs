@@ -46,8 +46,8 @@ public sealed class MissionMapTests : ScreenFixture
 
         var answer = screen.WaitInput();
         Press(screen, "NextMissionButton");
-        Assert.Equal(Result.MapMission, answer.Result.result);
-        Assert.Equal(3, answer.Result.missionIdx);
+        Assert.Equal(Result.MapMission, Answer(answer).result);
+        Assert.Equal(3, Answer(answer).missionIdx);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class MissionMapTests : ScreenFixture
         Assert.Equal("Start hunt <color=orange>2</color>", Text(screen, "CaptionText"));
         var answer = screen.WaitInput();
         Press(screen, "NextMissionButton");
-        Assert.Equal(1, answer.Result.missionIdx);
+        Assert.Equal(1, Answer(answer).missionIdx);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class MissionMapTests : ScreenFixture
         Host.Step();
         var answer = screen.WaitInput();
         Press(screen, button);
-        Assert.Equal(expected, answer.Result.result);
+        Assert.Equal(expected, Answer(answer).result);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class ResultScreensTests : ScreenFixture
         Host.StepSeconds(0.4f);
         Assert.False(answer.IsCompleted);
         Host.StepSeconds(0.6f);
-        Assert.Equal(1f, answer.Result.mult);
+        Assert.Equal(1f, Answer(answer).mult);
         Assert.Equal("+0", Text(screen, "TotalCoinsText"));
     }
 
@@ -48,7 +48,7 @@ public sealed class ResultScreensTests : ScreenFixture
 
         Press(screen, "NextMissionButton");
         Host.StepSeconds(1.2f);
-        Assert.Equal(3f, answer.Result.mult);
+        Assert.Equal(3f, Answer(answer).mult);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class ResultScreensTests : ScreenFixture
         Assert.Equal("+40", Text(screen, "TotalCoinsText"));
         Press(screen, "NextMissionButton");
         Host.StepSeconds(1.2f);
-        Assert.Equal(1f, answer.Result.mult);
+        Assert.Equal(1f, Answer(answer).mult);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class ResultScreensTests : ScreenFixture
         Press(screen, "NextMissionButton");
         Host.StepSeconds(1.2f);
         Assert.True(next.IsCompletedSuccessfully);
-        Assert.NotSame(answer.Result, next.Result);
+        Assert.NotSame(Answer(answer), Answer(next));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class ResultScreensTests : ScreenFixture
         var retry = screen.WaitInput();
         Press(screen, "ReplayButton");
         Press(screen, "ReplayButtonNoAds");
-        Assert.Equal(UIMissionFail.Result.Retry, retry.Result);
+        Assert.Equal(UIMissionFail.Result.Retry, Answer(retry));
 
         // Shown again: hidden for three seconds anew; the way out answers Exit.
         UIManager.ShowScreenInst<UIMeta>();
@@ -116,6 +116,6 @@ public sealed class ResultScreensTests : ScreenFixture
         Host.StepSeconds(0.6f);
         var exit = screen.WaitInput();
         Press(screen, "ReplayButtonNoAds");
-        Assert.Equal(UIMissionFail.Result.Exit, exit.Result);
+        Assert.Equal(UIMissionFail.Result.Exit, Answer(exit));
     }
 }

@@ -186,7 +186,7 @@ public sealed class RewardScreensTests : ScreenFixture
         Assert.NotNull(fill.sprite);
         Assert.Equal(Color.black, screen.uiRoot.FindTransform("ChaseItemIcon")!.GetComponent<Quarry.Engine.UI.Image>()!.color);
         Press(screen, "OkButton");
-        Assert.False(answer.Result);
+        Assert.False(Answer(answer));
     }
 
     [Fact]
@@ -205,6 +205,6 @@ public sealed class RewardScreensTests : ScreenFixture
         Assert.False(answer.IsCompleted);
         Assert.Equal("Claimed", Text(UIManager.Popup<RewardPopup>()!, "InfoText"));
         CloseRewardPopup();
-        Assert.True(answer.Result);
+        Assert.True(Answer(answer));
     }
 }

@@ -65,6 +65,13 @@ public class ScreenFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>The answer of a completed wait (a wait that has not completed fails the test).</summary>
+    public T Answer<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the screen has not answered");
+        return Host.Run(task, 1);
+    }
+
     /// <summary>The texts of the floating tooltips on screen now.</summary>
     public List<string> Tooltips() =>
         EngineObject.FindObjectsOfType<UIFloatingTooltip>().Select(t => t.GetComponentInChildren<Quarry.Engine.UI.Text>()?.text ?? "").ToList();
