@@ -115,7 +115,7 @@ public sealed class HomeAndOptionsTests : ScreenFixture
     {
         SoundManager.SoundEnabled = false;
         Show<UIRoulette>();
-        var flow = UIOptionsOverlay.OpenOptions();
+        var flow = GameFlow.GameOptions();
         Host.StepSeconds(2);
         Assert.True(flow.IsCompletedSuccessfully);
         var options = UIManager.Screen<UIOptions>()!;
