@@ -28,7 +28,7 @@ internal static class WindowHost
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, "Quarry");
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, "Quarry");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quarry: the window couldn't be opened.");
