@@ -8,7 +8,7 @@ namespace Quarry.Game.Tests.Localization;
 public sealed class LocalizationManagerTests : IDisposable
 {
     private const string En = "Play^Play now\nCoins^You got {0} coins\nBroken^{0 broken\n";
-    private const string De = "Play^Spielen\nCoins^Du hast {0} Münzen\n";
+    private const string De = "Play^Spielen\nCoins^Du hast {0} Münzen\n#Off^Aus\n";
     private const string Fr = "Play^Jouer\n";
 
     private readonly HeadlessHost _host = new();
@@ -73,6 +73,7 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("de", LocalizationManager.CurrentLanguage);
         Assert.Equal("de", PlayerPrefs.GetString("lang"));
         Assert.Equal("Spielen", "Play".Lcz());
+        Assert.Equal("Aus", UIText.Lcz("#Off"));
     }
 
     [Fact]
@@ -151,6 +152,7 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Null(LocalizationManager.CurrentLanguage);
         Assert.Equal(" Coins {0}", " Coins {0}".LczFormat(5));
         Assert.False(LocalizationManager.ChangeLanguageTo("EN"));
+        Assert.Equal("Off", UIText.Lcz("#Off"));
 
         new GameObject("Localization").AddComponent<LocalizationManager>()!.Languages.Add(Option("EN", En));
 
