@@ -135,6 +135,18 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void GameEndingWithTheManagerAlive_StillWritesTheReport_Once()
+    {
+        Device(SystemLanguage.German);
+        Manager();
+        "Gone".Lcz();
+
+        _host.Dispose();
+
+        Assert.Equal(1, _host.Capture.Count("Unknown keys for DE:\nGone^\n", LogLevel.Info));
+    }
+
+    [Fact]
     public void BrokenPlaceholder_IsShownUnformatted_AndLoggedOncePerKey()
     {
         Device(SystemLanguage.English);
