@@ -77,6 +77,32 @@ public sealed partial class ShippedLanguagesTests : IDisposable
         Assert.Equal(text, back.Text);
     }
 
+    [Fact]
+    public void EveryLabelOfTheInterfaceThatShowsAKey_FitsItsBoxInEveryLanguage()
+    {
+        var ui = EngineObject.Instantiate(Resources.Load<GameObject>("UI/UI")!);
+        var labels = ui.GetComponentsInChildren<Quarry.Engine.UI.Text>(true);
+        var english = Load("EN");
+        var tooLong = new List<string>();
+        var checkedLabels = 0;
+        foreach (var label in labels)
+        {
+            var key = label.text.Trim();
+            if (!english.data.ContainsKey(key)) continue;
+            checkedLabels++;
+            foreach (var option in Languages())
+            {
+                var text = Load(option.langName).data[key].translation!;
+                label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, 10000);
+                if (label.isTextOverflowing) tooLong.Add(option.langName + " [" + key + "] in " + label.gameObject.name + " under " + label.transform.parent?.parent?.gameObject.name + ": " + label.text);
+            }
+            label.text = key;
+        }
+
+        Assert.True(checkedLabels > 0);
+        Assert.True(tooLong.Count == 0, string.Join("\n", tooLong));
+    }
+
     /// <summary>The placeholders and colour tags of a text, in order of appearance within each kind.</summary>
     private static string Markup(string text) =>
         string.Join(" ", Placeholder().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal)) + " | " +
