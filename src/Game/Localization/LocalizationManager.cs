@@ -104,7 +104,6 @@ public partial class LocalizationManager : Behaviour
         if (Instance != this) return;
         ReportUnknownKeys();
         Instance = null;
-        UIText.Translate = null;
     }
 
     // ---- changing language ----------------------------------------------------------------------
@@ -126,8 +125,6 @@ public partial class LocalizationManager : Behaviour
         }
         _currentLanguageData = NaiveLocalizationFormat.Parse(key, text);
         CurrentLocalization = key;
-        // The UI framework's texts (the loading screen, the settings switches) come from here from now on.
-        UIText.Translate = Localize;
         RaiseLanguageChanged(key);
         if (save)
         {

@@ -73,7 +73,7 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("de", LocalizationManager.CurrentLanguage);
         Assert.Equal("de", PlayerPrefs.GetString("lang"));
         Assert.Equal("Spielen", "Play".Lcz());
-        Assert.Equal("Aus", UIText.Lcz("#Off"));
+        Assert.Equal("Aus", "#Off".Lcz());
     }
 
     [Fact]
@@ -164,7 +164,6 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Null(LocalizationManager.CurrentLanguage);
         Assert.Equal(" Coins {0}", " Coins {0}".LczFormat(5));
         Assert.False(LocalizationManager.ChangeLanguageTo("EN"));
-        Assert.Equal("Off", UIText.Lcz("#Off"));
 
         new GameObject("Localization").AddComponent<LocalizationManager>()!.Languages.Add(Option("EN", En));
 
