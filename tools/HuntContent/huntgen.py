@@ -264,7 +264,7 @@ for gid, g in GUNS.items():
     if PARTICLES: fly["components"][0]["endFlyFx"] = "@FlyBy/impact"
     write(f"Resources/FlyBy/{gid}.json", fly, f"Bullet camera of the {gid}: half a second of real time in slow motion.")
     gun_comps = [{"$type": "WeaponGun", "camAttach": "#CamAttach", "cfg": g["cfg"], "muzzleTransform": "#Muzzle",
-                  "traceLayers": ["Animal", "Terrain", "Obstacle", "Vegetation"], "flyByPrefab": f"@FlyBy/{gid}",
+                  "traceLayers": ["Animal", "Terrain", "Obstacle", "Vegetation"], "flyByPrefab": f"@FlyBy/{gid}", "missFx": "@FlyBy/impact",
                   "maxAimAngle": g["aim"]}]
     if AUDIO: gun_comps[0]["shotSound"] = f"@Guns/{gid}_shot"
     model, tip = gun_model(gid, g)

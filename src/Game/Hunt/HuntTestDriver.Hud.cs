@@ -194,6 +194,7 @@ public partial class HuntTestDriver
         SetActive(_crosshair, aiming && !scoped);
         SetActive(_scope, scoped);
         if (scoped) LayoutScope();
+        UpdateHitMarkers();
     }
 
     /// <summary>The lens is a square of the canvas's height in the middle; black bars fill the sides.</summary>

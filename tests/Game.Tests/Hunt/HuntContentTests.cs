@@ -171,6 +171,7 @@ public sealed class HuntContentTests : IDisposable
             var c = gun.cfg;
             cfgs.Add($"{c.zoomFov}/{c.zoomTime}/{c.zoomSpeedMult}/{c.damage}/{c.stabilityAng}/{c.stabilitySpeed}");
             Assert.NotNull(gun.shotSound);
+            Assert.NotNull(gun.missFx); // a miss kicks up dust where it strikes
             Assert.NotNull(gun.muzzleTransform!.GetComponent<ParticleSystem>());
             var fly = gun.flyByPrefab!.GetComponent<FlyByToTarget>()!;
             Assert.NotNull(fly.endFlyFx);
