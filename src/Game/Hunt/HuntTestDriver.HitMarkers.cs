@@ -5,8 +5,8 @@ using Color = Quarry.Engine.Color;
 
 /// <summary>
 /// Hit markers: each tooltip the hunt anchors in the world (the hit type of a shot, "HEAD SHOT" …) is drawn
-/// where the shot landed as an X of small squares with the text above it, following the point while the
-/// camera moves and fading out after <see cref="hitMarkerSeconds"/> of real time. The tooltips arrive through
+/// where the shot landed as an X of small squares with the text above it, riding the struck part while the
+/// animal and the camera move and fading out after <see cref="hitMarkerSeconds"/> of real time. The tooltips arrive through
 /// the hunt's services; a UI that draws them itself replaces the stand-in and these markers stay away.
 /// </summary>
 public partial class HuntTestDriver
@@ -21,6 +21,7 @@ public partial class HuntTestDriver
         public required Text Label;
         public required List<Image> Marks;
         public Vector3 World;
+        public Transform? Follow;
         public float Born;
         public Color Color;
     }
@@ -73,7 +74,10 @@ public partial class HuntTestDriver
         label.rectTransform.sizeDelta = Vector2.Zero;
         label.rectTransform.anchoredPosition = new Vector2(0f, 40f);
         label.text = text;
-        _markers.Add(new HitMarker { Root = root, Label = label, Marks = marks, World = world, Born = Time.unscaledTime, Color = color });
+        // The gun leaves a marker on the struck part: ride it, so the text stays on a falling or running animal.
+        var struck = _gun ? _gun!.LastHitPos : null;
+        var follow = struck is not null && struck && Vector3.Distance(struck.position, world) < 1.5f ? struck : null;
+        _markers.Add(new HitMarker { Root = root, Label = label, Marks = marks, World = follow?.position ?? world, Follow = follow, Born = Time.unscaledTime, Color = color });
         UpdateHitMarkers();
     }
 
@@ -91,6 +95,7 @@ public partial class HuntTestDriver
                 _markers.RemoveAt(i);
                 continue;
             }
+            if (m.Follow is not null && m.Follow) m.World = m.Follow.position;
             var screen = cam is null ? new Vector3(-1f, -1f, -1f) : cam.WorldToScreenPoint(m.World);
             var visible = screen.Z > 0f && _canvas is not null;
             SetActive(m.Root.gameObject, visible);

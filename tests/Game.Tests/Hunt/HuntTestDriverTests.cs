@@ -114,12 +114,13 @@ public sealed class HuntTestDriverTests : IDisposable
         var (_, head) = bot.WaitForVisible(hunt.targets.Where(t => hunt.IsTargetType(t.huntTargetType)), HitInfo.HitType.Head);
         AimAt(gun.parentTurret!, head);
         _host.Click(Centre);
-        var struck = gun.LastHitPos!.position;
 
         Assert.True(_host.StepUntil(() => driver.HitMarkers.Any(), 120));
         var marker = driver.HitMarkers.First();
         Assert.Equal("HEAD SHOT", marker.Text);
-        Assert.True(Vector3.Distance(marker.World, struck) < 0.01f);
+        _host.StepSeconds(0.3f); // the animal falls; the marker rides the struck head
+        marker = driver.HitMarkers.First();
+        Assert.True(Vector3.Distance(marker.World, gun.LastHitPos!.position) < 0.1f, $"{marker.World} vs {gun.LastHitPos!.position}");
         Assert.True(marker.Visible);
         Assert.NotNull(EngineObject.FindObjectOfType<FlyByToTarget>());
         Assert.False(driver.ResultShown);
