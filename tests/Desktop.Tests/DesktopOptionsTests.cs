@@ -36,9 +36,14 @@ public class DesktopOptionsTests
     [InlineData("--frames=0", "--frames needs a positive whole number")]
     [InlineData("--frames=ten", "--frames needs a positive whole number")]
     [InlineData("--frames", "--frames")]
-    public void Parse_BadOption_ReportsError(string arg, string expected)
+    [InlineData("--frames -5", "--frames needs a positive whole number, not '-5'")]
+    [InlineData("--frames 99999999999", "--frames can be at most 2147483647, not '99999999999'")]
+    [InlineData("--data-dir=--frames", "--data-dir needs a folder, not the option '--frames'")]
+    [InlineData("--data-dir|", "--data-dir needs a folder")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    public void Parse_BadOption_ReportsError(string args, string expected)
     {
-        var o = DesktopOptions.Parse([arg]);
+        var o = DesktopOptions.Parse(args.Split(args.Contains('|') ? '|' : ' '));
         Assert.NotNull(o.Error);
         Assert.Contains(expected, o.Error);
     }

@@ -41,7 +41,7 @@ internal sealed class DesktopOptions
         "Usage: quarry [OPTIONS] [GAME OPTIONS]",
         "",
         "Options:",
-        { "data-dir=", "keep saves, settings and the log in {DIR}", v => DataDir = v },
+        { "data-dir=", "keep saves, settings and the log in {DIR}", v => DataDir = ParseDataDir(v) },
         { "frames=", "quit after {N} frames (fixed time step)", v => Frames = ParseFrames(v) },
         { "screenshot=", "save the last frame as a PNG {FILE}", v => Screenshot = v },
         { "stats", "print frame time p50/p95/p99 and frames per second at exit", v => Stats = v is not null },
@@ -63,7 +63,7 @@ internal sealed class DesktopOptions
         // Single-dash words belong to the game; Mono.Options would otherwise claim "-frames" style spellings.
         foreach (var a in args)
         {
-            if (a.StartsWith("--", StringComparison.Ordinal) || a == "-h" || ours.Count > 0 && NeedsValue(ours[^1]) && !a.StartsWith('-'))
+            if (a.StartsWith("--", StringComparison.Ordinal) || a == "-h" || ours.Count > 0 && NeedsValue(ours[^1]) && (!a.StartsWith('-') || IsNegativeNumber(a)))
                 ours.Add(a);
             else
                 options.GameArguments.Add(a);
@@ -96,11 +96,26 @@ internal sealed class DesktopOptions
         return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config";
     }
 
+    /// <summary>"--frames -5": the value of the option (and wrong), not a game option.</summary>
+    private static bool IsNegativeNumber(string arg) => arg.Length > 1 && arg[0] == '-' && char.IsAsciiDigit(arg[1]);
+
     private static int ParseFrames(string value)
     {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+        if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big) && big > int.MaxValue)
+            throw new OptionException($"--frames can be at most {int.MaxValue}, not '{value}'", "frames");
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n <= 0)
             throw new OptionException("--frames needs a positive whole number, not '" + value + "'", "frames");
         return n;
+    }
+
+    /// <summary>An empty folder, or an option where the folder should be ("--data-dir=--frames"), is refused here.</summary>
+    private static string ParseDataDir(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            throw new OptionException("--data-dir needs a folder, e.g. --data-dir /tmp/quarry-data", "data-dir");
+        if (value.StartsWith("--", StringComparison.Ordinal))
+            throw new OptionException($"--data-dir needs a folder, not the option '{value}' (a folder named so is written ./{value})", "data-dir");
+        return value;
     }
 
     public void WriteUsage(TextWriter writer) => BuildSet().WriteOptionDescriptions(writer);

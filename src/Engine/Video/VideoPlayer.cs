@@ -1,3 +1,5 @@
+using Quarry.Engine.UI;
+
 namespace Quarry.Engine;
 
 /// <summary>
@@ -8,10 +10,6 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    public delegate void EventHandler(VideoPlayer source);
-
-    public delegate void ErrorEventHandler(VideoPlayer source, string message);
-
     /// <summary>A file path or a "file://" address.</summary>
     public string url = string.Empty;
 
@@ -24,6 +22,9 @@ public sealed class VideoPlayer : Behaviour
     public bool playWhenPrepared;
 
     public float playbackSpeed = 1f;
+
+    /// <summary>The texture a host that decodes video draws the current frame into (a UI raw image shows it).</summary>
+    public Texture2D? targetTexture;
 
     private enum State
     {
@@ -40,14 +41,15 @@ public sealed class VideoPlayer : Behaviour
     private bool _playRequested;
     private double _time;
 
-    public event EventHandler? prepareCompleted;
+    public event Action<VideoPlayer>? prepareCompleted;
 
-    public event ErrorEventHandler? errorReceived;
+    /// <summary>Raised with the player and the reason when a preparation or playback fails.</summary>
+    public event Action<VideoPlayer, string>? errorReceived;
 
-    public event EventHandler? started;
+    public event Action<VideoPlayer>? started;
 
     /// <summary>Raised when playback reaches the end (each loop when looping).</summary>
-    public event EventHandler? loopPointReached;
+    public event Action<VideoPlayer>? loopPointReached;
 
     public bool isPrepared => _state is State.Prepared or State.Playing or State.Paused;
 
@@ -64,6 +66,19 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>Seconds of the video when the host knows it; 0 when unknown (playback then runs until stopped).</summary>
     public double length { get; set; }
+
+    /// <summary>
+    /// For hosts: the prepared file could not be decoded. The player goes back to idle and raises
+    /// <see cref="errorReceived"/> (or logs the error when nobody listens).
+    /// </summary>
+    public void ReportError(string message)
+    {
+        if (_state == State.Idle) return;
+        Stop();
+        resolvedPath = null;
+        if (errorReceived is null) Debug.LogError("VideoPlayer " + transform.GetPath() + ": " + message);
+        else Raise(errorReceived, message);
+    }
 
     /// <summary>The local file <see cref="url"/> names, once preparation found it.</summary>
     public string? resolvedPath { get; private set; }
@@ -206,16 +221,24 @@ public sealed class VideoPlayer : Behaviour
         return null;
     }
 
-    private void Raise(EventHandler? handler)
+    // Each subscriber runs on its own: one that throws is logged and the rest still run.
+    private void Raise(Action<VideoPlayer>? handler)
     {
         if (handler is null) return;
-        try { handler(this); }
-        catch (Exception e) { Debug.LogException(e); }
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<VideoPlayer>)d)(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
-    private void Raise(ErrorEventHandler handler, string message)
+    private void Raise(Action<VideoPlayer, string>? handler, string message)
     {
-        try { handler(this, message); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (handler is null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<VideoPlayer, string>)d)(this, message); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 }
