@@ -126,8 +126,8 @@ public sealed class LibraryDemo : Behaviour
         _nextSkin = Time.unscaledTime + c.skinSeconds;
         var setup = _instance?.GetComponentInChildren<SkinSetup>();
         if (setup is null) return;
-        _skin = (_skin + 1) % c.skins.Length;
         setup.ApplySkin(c.skins[_skin]);
+        _skin = (_skin + 1) % c.skins.Length;
     }
 
     private void PlayTimeline(Case c, GameObject instance)

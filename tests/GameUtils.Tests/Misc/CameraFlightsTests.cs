@@ -146,3 +146,33 @@ public sealed class CameraFlightsTests : IDisposable
         Assert.True(_host.Capture.Contains("b broke", LogLevel.Error));
     }
 }
+
+public sealed class RadialCameraRollTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { TimeStep = 0.1f });
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(20f, 12f)]
+    [InlineData(135f, 40f)]
+    [InlineData(-60f, -5f)]
+    public void Rig_TurnedAndTilted_KeepsTheHorizonLevel(float yaw, float pitch)
+    {
+        var rigGo = new GameObject("Rig");
+        rigGo.SetActive(false);
+        var pivot = new GameObject("Pivot").transform;
+        pivot.SetParent(rigGo.transform, false);
+        var rig = rigGo.AddComponent<RadialCamera>();
+        rig.pitchTransform = pivot;
+        rigGo.SetActive(true);
+        _host.Step();
+
+        rig.yaw = yaw;
+        rig.pitch = pitch;
+        _host.Step(2);
+
+        Assert.Equal(0f, pivot.right.Y, 3);
+        Assert.Equal(pitch, -MathF.Asin(pivot.forward.Y) * 180f / MathF.PI, 1);
+    }
+}
