@@ -22,11 +22,11 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void Parse_NoArguments_StartsTheDemoScene()
+    public void Parse_NoArguments_StartsTheGameAtBoot()
     {
         var o = DesktopOptions.Parse([]);
         Assert.Null(o.Error);
-        Assert.Equal("demo", o.Scene);
+        Assert.Equal("boot", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.GameArguments);
     }

@@ -52,6 +52,7 @@ internal static class WindowHost
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
+        var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -81,7 +82,8 @@ internal static class WindowHost
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
-                input.Poll(world.Input, h);
+                if (autoplay is null) input.Poll(world.Input, h);
+                else autoplay.BeforeFrame();
                 app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
