@@ -51,6 +51,7 @@ internal sealed class DesktopOptions
         { "scene=", "start in scene {NAME} (default: demo)", v => Scene = v },
         { "msaa", "4x multisampling even on software GL", v => Msaa = v is not null },
         { "remote-config=", "read the remote A/B configuration from {FILE} (passed to the game)", v => GameArguments.AddRange(["--remote-config", v]) },
+        { "promo-endpoint=", "read cross-promotions from {URL} (e.g. the local promotion server)", v => GameArguments.AddRange(["--promo-endpoint", v]) },
         { "h|help", "show this help", v => Help = v is not null },
         "",
         "Game options start with a single dash (e.g. -fps=30) and are passed to the game.",
@@ -93,7 +94,7 @@ internal sealed class DesktopOptions
     private static bool NeedsValue(string option)
     {
         if (option.Contains('=', StringComparison.Ordinal)) return false;
-        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config";
+        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--promo-endpoint";
     }
 
     private static int ParseFrames(string value)

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Quarry.Desktop.Audio;
-using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Input;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Rendering;
+using Quarry.Desktop.Video;
 using Quarry.Engine;
 using Quarry.Engine.UI;
 using Raylib_cs;
@@ -52,6 +53,7 @@ internal static class WindowHost
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
+        var videos = new VideoPlayback();
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -87,6 +89,7 @@ internal static class WindowHost
 
                 var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
@@ -114,6 +117,7 @@ internal static class WindowHost
         {
             world.Service<AudioSystem>().backend = null;
             audio.Dispose();
+            videos.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
