@@ -53,7 +53,7 @@ internal static class WindowHost
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
-        var videos = new VideoPlayback();
+        var videos = new VideoPlayback(world);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;

@@ -111,7 +111,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
 
             var sink = new StreamPipeSink(ReadFrames) { Format = "rawvideo" };
             await FFMpegArguments
-                .FromFileInput(Path, true, o => o.WithCustomArgument("-stream_loop -1"))
+                .FromFileInput(Path, true, o => o.WithCustomArgument("-threads 2 -stream_loop -1"))
                 .OutputToPipe(sink, o => o.WithCustomArgument(
                     $"-an -sn -vf scale={Width}:{Height}:flags=bilinear -pix_fmt rgba -vcodec rawvideo"))
                 .CancellableThrough(_stop.Token)

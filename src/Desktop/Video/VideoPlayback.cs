@@ -13,19 +13,17 @@ namespace Quarry.Desktop.Video;
 /// </summary>
 internal sealed class VideoPlayback : IDisposable
 {
-    /// <summary>New players are looked for every this many frames; known ones are served every frame.</summary>
-    private const int DiscoveryInterval = 15;
-
     private static readonly Raylib_cs.Color BlankColor = new(20, 26, 34, 255);
 
     private readonly Dictionary<VideoPlayer, Playback> _playbacks = new();
     private readonly List<VideoPlayer> _gone = new();
     private readonly bool _ffmpeg;
+    private readonly VideoPlayer.Registry _players;
     private bool _warned;
-    private int _frame;
 
-    public VideoPlayback(bool? ffmpegAvailable = null)
+    public VideoPlayback(World world, bool? ffmpegAvailable = null)
     {
+        _players = world.Service<VideoPlayer.Registry>();
         _ffmpeg = ffmpegAvailable ?? FfmpegTools.Available();
     }
 
@@ -38,12 +36,10 @@ internal sealed class VideoPlayback : IDisposable
     /// <summary>Call once a frame on the main thread, after the world's update and before drawing.</summary>
     public void Update()
     {
-        if (_frame++ % DiscoveryInterval == 0)
-        {
-            foreach (var player in EngineObject.FindObjectsOfType<VideoPlayer>())
-                if (!_playbacks.ContainsKey(player) && Wants(player)) _playbacks[player] = new Playback(player, this);
-        }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var players = _players.Players;
+        for (var i = 0; i < players.Count; i++)
+            if (Wants(players[i]) && !_playbacks.ContainsKey(players[i])) _playbacks[players[i]] = new Playback(players[i], this);
         foreach (var (player, playback) in _playbacks)
             if (!playback.Serve()) _gone.Add(player);
         foreach (var player in _gone)
@@ -81,6 +77,7 @@ internal sealed class VideoPlayback : IDisposable
         private readonly EngineTexture _target;
         private readonly string _path;
         private readonly FfmpegVideoDecoder? _decoder;
+        private readonly Action<byte[]> _upload;
         private Texture2D _texture;
 
         public Playback(VideoPlayer player, VideoPlayback owner)
@@ -95,6 +92,7 @@ internal sealed class VideoPlayback : IDisposable
             _texture = owner._ffmpeg || !File.Exists(still) ? Blank(width, height) : LoadStill(still, width, height);
             if (owner._ffmpeg) _decoder = new FfmpegVideoDecoder(_path, width, height, stillPath: still);
             _target.hostData = this;
+            _upload = Upload;
         }
 
         public Texture2D Texture => _texture;
@@ -112,8 +110,13 @@ internal sealed class VideoPlayback : IDisposable
             }
             if (_player.length <= 0 && _decoder.Duration > 0) _player.length = _decoder.Duration;
             _decoder.Paused = !_player.isPlaying;
-            _decoder.TryTakeFrame(frame => Raylib.UpdateTexture(_texture, frame));
+            _decoder.TryTakeFrame(_upload);
             return true;
+        }
+
+        private unsafe void Upload(byte[] frame)
+        {
+            fixed (byte* pixels = frame) Raylib.UpdateTexture(_texture, pixels);
         }
 
         private static Texture2D Blank(int width, int height)
