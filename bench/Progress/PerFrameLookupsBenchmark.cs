@@ -31,7 +31,7 @@ public class PerFrameLookupsBenchmark
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var go = new GameObject("Marker");
         go.transform.SetParent(canvas.transform, false);
-        _marker = RectTransform.Of(go);
+        _marker = go.AddComponent<RectTransform>();
         _host.Step();
     }
 

@@ -14,7 +14,7 @@ public sealed class OverlayAdPresenterTests : IDisposable
 
     private void PressClose(AdOverlay overlay)
     {
-        var rect = RectTransform.Of(overlay.CloseButton!).GetWorldRect();
+        var rect = overlay.CloseButton!.GetComponent<RectTransform>()!.GetWorldRect();
         _host.Click(rect.center);
     }
 
@@ -85,7 +85,7 @@ public sealed class OverlayAdPresenterTests : IDisposable
         _host.Step();
         var banner = _host.Find("AdBanner")!;
         Assert.True(banner.activeSelf);
-        Assert.Equal(320f, RectTransform.Of(_host.Find("AdBanner/Strip")!).rect.width);
+        Assert.Equal(320f, _host.Find("AdBanner/Strip")!.GetComponent<RectTransform>()!.rect.width);
         _presenter.SetBannerVisible("unit", false);
         Assert.False(banner.activeSelf);
     }

@@ -20,11 +20,17 @@ internal sealed class DesktopOptions
 
     public bool Autoplay { get; private set; }
 
+    /// <summary>With --autoplay: quit after the bot has played this many missions.</summary>
+    public int? Missions { get; private set; }
+
+    /// <summary>With --autoplay: the bot's random seed, so a run can be repeated.</summary>
+    public int? Seed { get; private set; }
+
     public bool Headless { get; private set; }
 
     public string? Font { get; private set; }
 
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = "boot";
 
     public bool Msaa { get; private set; }
 
@@ -41,14 +47,16 @@ internal sealed class DesktopOptions
         "Usage: quarry [OPTIONS] [GAME OPTIONS]",
         "",
         "Options:",
-        { "data-dir=", "keep saves, settings and the log in {DIR}", v => DataDir = v },
+        { "data-dir=", "keep saves, settings and the log in {DIR}", v => DataDir = ParseDataDir(v) },
         { "frames=", "quit after {N} frames (fixed time step)", v => Frames = ParseFrames(v) },
         { "screenshot=", "save the last frame as a PNG {FILE}", v => Screenshot = v },
         { "stats", "print frame time p50/p95/p99 and frames per second at exit", v => Stats = v is not null },
-        { "autoplay", "let a bot play (reserved)", v => Autoplay = v is not null },
+        { "autoplay", "let a bot play the game with the mouse", v => Autoplay = v is not null },
+        { "missions=", "with --autoplay, quit after {N} missions", v => Missions = ParsePositive("missions", v) },
+        { "seed=", "with --autoplay, the bot's random {SEED}", v => Seed = ParsePositive("seed", v) },
         { "headless", "run without a window", v => Headless = v is not null },
         { "font=", "TrueType {FILE} for the interface text", v => Font = v },
-        { "scene=", "start in scene {NAME} (default: demo)", v => Scene = v },
+        { "scene=", "start in scene {NAME} (default: boot, the game; demo, hunt_test, ui_gallery… for development)", v => Scene = v },
         { "msaa", "4x multisampling even on software GL", v => Msaa = v is not null },
         { "remote-config=", "read the remote A/B configuration from {FILE} (passed to the game)", v => GameArguments.AddRange(["--remote-config", v]) },
         { "promo-endpoint=", "read cross-promotions from {URL} (e.g. the local promotion server)", v => GameArguments.AddRange(["--promo-endpoint", v]) },
@@ -64,7 +72,7 @@ internal sealed class DesktopOptions
         // Single-dash words belong to the game; Mono.Options would otherwise claim "-frames" style spellings.
         foreach (var a in args)
         {
-            if (a.StartsWith("--", StringComparison.Ordinal) || a == "-h" || ours.Count > 0 && NeedsValue(ours[^1]) && !a.StartsWith('-'))
+            if (a.StartsWith("--", StringComparison.Ordinal) || a == "-h" || ours.Count > 0 && NeedsValue(ours[^1]) && (!a.StartsWith('-') || IsNegativeNumber(a)))
                 ours.Add(a);
             else
                 options.GameArguments.Add(a);
@@ -94,14 +102,31 @@ internal sealed class DesktopOptions
     private static bool NeedsValue(string option)
     {
         if (option.Contains('=', StringComparison.Ordinal)) return false;
-        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--promo-endpoint";
+        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--promo-endpoint";
     }
 
-    private static int ParseFrames(string value)
+    /// <summary>"--frames -5": the value of the option (and wrong), not a game option.</summary>
+    private static bool IsNegativeNumber(string arg) => arg.Length > 1 && arg[0] == '-' && char.IsAsciiDigit(arg[1]);
+
+    private static int ParseFrames(string value) => ParsePositive("frames", value);
+
+    private static int ParsePositive(string option, string value)
     {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
-            throw new OptionException("--frames needs a positive whole number, not '" + value + "'", "frames");
+        if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big) && big > int.MaxValue)
+            throw new OptionException($"--{option} can be at most {int.MaxValue}, not '{value}'", option);
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new OptionException($"--{option} needs a positive whole number, not '{value}'", option);
         return n;
+    }
+
+    /// <summary>An empty folder, or an option where the folder should be ("--data-dir=--frames"), is refused here.</summary>
+    private static string ParseDataDir(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            throw new OptionException("--data-dir needs a folder, e.g. --data-dir /tmp/quarry-data", "data-dir");
+        if (value.StartsWith("--", StringComparison.Ordinal))
+            throw new OptionException($"--data-dir needs a folder, not the option '{value}' (a folder named so is written ./{value})", "data-dir");
+        return value;
     }
 
     public void WriteUsage(TextWriter writer) => BuildSet().WriteOptionDescriptions(writer);

@@ -54,6 +54,7 @@ internal static class WindowHost
         var canvas = new CanvasRenderer(fonts, measurer);
         var input = new RaylibInput();
         var videos = new VideoPlayback(world);
+        var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -83,7 +84,8 @@ internal static class WindowHost
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
-                input.Poll(world.Input, h);
+                if (autoplay is null) input.Poll(world.Input, h);
+                else autoplay.BeforeFrame();
                 app.SetFocused(Raylib.IsWindowFocused());
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 

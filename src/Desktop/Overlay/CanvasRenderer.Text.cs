@@ -2,29 +2,39 @@ using System.Numerics;
 using Quarry.Desktop.Rendering;
 using Quarry.Engine.UI;
 using Raylib_cs;
-using Image = Quarry.Engine.UI.Image;
-using Texture2D = Raylib_cs.Texture2D;
 
 namespace Quarry.Desktop.Overlay;
 
 internal sealed partial class CanvasRenderer
 {
-    private readonly List<(int Start, int End, float Width)> _lines = new();
+    /// <summary>How far an italic glyph leans: horizontal shift per unit of height above the baseline.</summary>
+    private const float ItalicSlant = 0.2f;
+
+    // Column-major shear x' = x - slant * y, for glyphs drawn with their baseline at y = 0 (y grows downwards).
+    private static readonly float[] Shear =
+    [
+        1f, 0f, 0f, 0f,
+        -ItalicSlant, 1f, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        0f, 0f, 0f, 1f,
+    ];
 
     /// <summary>
-    /// A label: lines broken at spaces (when wrapping) with the same measurer the UI lays out with,
-    /// placed by the alignment, drawn glyph by glyph in each run's colour, up to the visible count.
+    /// A label: the lines the UI laid out (so what was measured is what is drawn), placed by the alignment,
+    /// drawn glyph by glyph in each run's colour and style, up to the visible count. Italic glyphs are
+    /// slanted about their baseline.
     /// </summary>
-    private void DrawText(in UIDrawCommand c, ReadOnlySpan<TextRun> runs)
+    private void DrawText(in UIDrawCommand c, ReadOnlySpan<TextRun> runs, ReadOnlySpan<TextLine> allLines)
     {
         var text = c.text;
-        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f || c.color.a <= 0f && c.runCount == 0) return;
+        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f || c.lineCount <= 0 || c.color.a <= 0f && c.runCount == 0) return;
+        if (c.lineStart < 0 || c.lineStart + c.lineCount > allLines.Length) return;
+        var lines = allLines.Slice(c.lineStart, c.lineCount);
         var size = c.fontSize;
         var style = c.fontStyle;
-        BreakLines(text, size, style, c.wrap ? c.rect.width : float.PositiveInfinity);
-        var lineHeight = _measurer.GetLineHeight(size) * (c.lineSpacing > 0f ? c.lineSpacing : 1f);
+        var lineHeight = c.lineHeight > 0f ? c.lineHeight : _measurer.GetLineHeight(size);
         var box = ToTopLeft(c.rect, _screenHeight);
-        var total = lineHeight * _lines.Count;
+        var total = lineHeight * lines.Length;
         var column = (int)c.alignment % 3;   // left, centre, right
         var row = (int)c.alignment / 3;      // upper, middle, lower
         var y = row switch
@@ -39,15 +49,15 @@ internal sealed partial class CanvasRenderer
         var font = _fonts.Font;
         var glyphTop = (lineHeight - size) / 2f;
         if (_fonts.IsSdf) Raylib.BeginShaderMode(_fonts.SdfShader);
-        foreach (var (start, end, width) in _lines)
+        foreach (var line in lines)
         {
             var x = column switch
             {
                 0 => box.X,
-                1 => box.X + (box.Width - width) / 2f,
-                _ => box.X + box.Width - width,
+                1 => box.X + (box.Width - line.width) / 2f,
+                _ => box.X + box.Width - line.width,
             };
-            for (var i = start; i < end && i < visible; i++)
+            for (var i = line.start; i < line.end && i < visible; i++)
             {
                 var ch = text[i];
                 var color = c.color;
@@ -68,8 +78,8 @@ internal sealed partial class CanvasRenderer
                 {
                     var pos = new Vector2(MathF.Round(x), MathF.Round(y + glyphTop + (size - charSize)));
                     var tint = WorldRenderer.ToRaylib(color);
-                    Raylib.DrawTextCodepoint(font, ch, pos, charSize, tint);
-                    if ((charStyle & FontStyle.Bold) != 0) Raylib.DrawTextCodepoint(font, ch, pos + new Vector2(MathF.Max(1f, charSize * 0.03f), 0f), charSize, tint);
+                    if ((charStyle & FontStyle.Italic) != 0) DrawSlanted(font, ch, pos, charSize, tint, (charStyle & FontStyle.Bold) != 0);
+                    else DrawGlyph(font, ch, pos, charSize, tint, (charStyle & FontStyle.Bold) != 0);
                 }
                 x += _measurer.GetAdvance(ch, charSize, charStyle);
             }
@@ -78,50 +88,19 @@ internal sealed partial class CanvasRenderer
         if (_fonts.IsSdf) Raylib.EndShaderMode();
     }
 
-    /// <summary>Fills <see cref="_lines"/>: hard breaks at '\n', soft breaks at the last space that fits.</summary>
-    private void BreakLines(string text, float size, FontStyle style, float maxWidth)
+    private static void DrawGlyph(Font font, char ch, Vector2 pos, float size, Color tint, bool bold)
     {
-        _lines.Clear();
-        var lineStart = 0;
-        var width = 0f;
-        var lastSpace = -1;
-        var widthAtSpace = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var ch = text[i];
-            if (ch == '\n')
-            {
-                _lines.Add((lineStart, i, width));
-                lineStart = i + 1;
-                width = 0f;
-                lastSpace = -1;
-                continue;
-            }
-            var advance = _measurer.GetAdvance(ch, size, style);
-            if (ch == ' ')
-            {
-                lastSpace = i;
-                widthAtSpace = width;
-            }
-            else if (width + advance > maxWidth && i > lineStart)
-            {
-                if (lastSpace > lineStart)
-                {
-                    _lines.Add((lineStart, lastSpace, widthAtSpace));
-                    lineStart = lastSpace + 1;
-                    width = 0f;
-                    for (var j = lineStart; j < i; j++) width += _measurer.GetAdvance(text[j], size, style);
-                }
-                else
-                {
-                    _lines.Add((lineStart, i, width));
-                    lineStart = i;
-                    width = 0f;
-                }
-                lastSpace = -1;
-            }
-            width += advance;
-        }
-        _lines.Add((lineStart, text.Length, width));
+        Raylib.DrawTextCodepoint(font, ch, pos, size, tint);
+        if (bold) Raylib.DrawTextCodepoint(font, ch, pos + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, tint);
+    }
+
+    /// <summary>A glyph under a shear about its baseline; rlgl applies the matrix to the batched vertices.</summary>
+    private static unsafe void DrawSlanted(Font font, char ch, Vector2 pos, float size, Color tint, bool bold)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pos.X, pos.Y + size, 0f);
+        fixed (float* m = Shear) Rlgl.MultMatrixf(m);
+        DrawGlyph(font, ch, new Vector2(0f, -size), size, tint, bold);
+        Rlgl.PopMatrix();
     }
 }

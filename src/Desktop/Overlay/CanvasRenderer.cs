@@ -62,7 +62,7 @@ internal sealed partial class CanvasRenderer : IDisposable
             switch (c.kind)
             {
                 case UIDrawKind.Image: DrawImage(in c); break;
-                case UIDrawKind.Text: DrawText(in c, runs); break;
+                case UIDrawKind.Text: DrawText(in c, runs, list.Lines); break;
                 case UIDrawKind.ClipPush: PushClip(c.rect); break;
                 case UIDrawKind.ClipPop: PopClip(); break;
             }

@@ -7,7 +7,11 @@ namespace Quarry.Engine;
 /// </summary>
 public static class Frame
 {
-    /// <summary>Waits <paramref name="seconds"/> of scaled game time; a time scale of 0 holds it.</summary>
+    /// <summary>
+    /// Waits <paramref name="seconds"/> of scaled game time; a time scale of 0 holds it. A negative delay is
+    /// zero (it ends at the next update phase); NaN and infinity are refused with an
+    /// <see cref="ArgumentOutOfRangeException"/>. A wait still pending when its world is disposed ends cancelled.
+    /// </summary>
     public static Task Delay(float seconds, CancellationToken cancellationToken = default) =>
         World.Current.Scheduler.Delay(seconds, false, cancellationToken);
 

@@ -15,6 +15,9 @@ internal sealed class FrameScheduler
 
     public Task Delay(float seconds, bool realtime, CancellationToken token)
     {
+        if (float.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be a number of seconds, not NaN.");
+        if (float.IsPositiveInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "An infinite delay never ends; wait on a cancellation token or a condition instead.");
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (token.IsCancellationRequested)
         {
@@ -30,9 +33,15 @@ internal sealed class FrameScheduler
 
     public Task WaitUntil(Func<bool> condition, CancellationToken token)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (token.CanBeCanceled) token.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), tcs);
-        _waits.Add(new Wait(tcs, condition));
+        if (token.IsCancellationRequested)
+        {
+            tcs.TrySetCanceled(token);
+            return tcs.Task;
+        }
+        var registration = token.CanBeCanceled ? token.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), tcs) : default;
+        _waits.Add(new Wait(tcs, condition, registration));
         return tcs.Task;
     }
 
@@ -74,12 +83,14 @@ internal sealed class FrameScheduler
             {
                 log.Exception(e, "WaitUntil condition failed");
                 _waits.RemoveAt(i);
+                w.Registration.Dispose();
                 w.Tcs.TrySetException(e);
                 continue;
             }
             if (done)
             {
                 _waits.RemoveAt(i);
+                w.Registration.Dispose();
                 w.Tcs.TrySetResult();
             }
         }
@@ -105,6 +116,31 @@ internal sealed class FrameScheduler
         }
     }
 
+    /// <summary>Number of condition waits still pending (tests look at it).</summary>
+    public int PendingWaits => _waits.Count;
+
+    /// <summary>The world is going away: every timer, wait and yield still pending ends as cancelled, so no task hangs.</summary>
+    public void CancelAll()
+    {
+        foreach (var t in _timers)
+        {
+            t.Registration.Dispose();
+            t.Tcs.TrySetCanceled();
+        }
+        _timers.Clear();
+        foreach (var w in _waits)
+        {
+            w.Registration.Dispose();
+            w.Tcs.TrySetCanceled();
+        }
+        _waits.Clear();
+        foreach (var list in _yields)
+        {
+            foreach (var (tcs, _) in list) tcs.TrySetCanceled();
+            list.Clear();
+        }
+    }
+
     private void RemoveTimer(int i)
     {
         _timers[i].Registration.Dispose();
@@ -123,5 +159,5 @@ internal sealed class FrameScheduler
         public CancellationTokenRegistration Registration { get; set; }
     }
 
-    private readonly record struct Wait(TaskCompletionSource Tcs, Func<bool> Condition);
+    private readonly record struct Wait(TaskCompletionSource Tcs, Func<bool> Condition, CancellationTokenRegistration Registration);
 }

@@ -133,6 +133,10 @@ public sealed class ContentLibrary : IWorldService
 
     private object? LoadAsset(string key, Type type)
     {
+        // "Models/zebra#walk": the part "walk" of the resource "Models/zebra".
+        var hash = key.IndexOf('#');
+        if (hash > 0 && type != typeof(Models.ISubAssets))
+            return (Load(key[..hash], typeof(Models.ISubAssets)) as Models.ISubAssets)?.FindSubAsset(key[(hash + 1)..], type);
         var importers = new List<ResourceImporters.Entry>();
         ResourceImporters.Find(type, importers);
         foreach (var importer in importers)

@@ -21,10 +21,12 @@ public abstract class Component : EngineObject
     internal bool _startQueued;
     internal bool _inUpdateList;
     internal HookSet _hooks;
+    internal int _executionOrder;
 
     protected Component()
     {
         _hooks = HookSets.For(GetType());
+        _executionOrder = HookSets.ExecutionOrder(GetType());
     }
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -157,8 +159,13 @@ internal enum HookSet
 internal static class HookSets
 {
     private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
+    private static readonly ConcurrentDictionary<Type, int> Orders = new();
 
     public static HookSet For(Type type) => Cache.GetOrAdd(type, Compute);
+
+    /// <summary>The type's <see cref="DefaultExecutionOrderAttribute"/> order, 0 without one.</summary>
+    public static int ExecutionOrder(Type type) =>
+        Orders.GetOrAdd(type, static t => t.GetCustomAttribute<DefaultExecutionOrderAttribute>(true)?.order ?? 0);
 
     private static HookSet Compute(Type type)
     {

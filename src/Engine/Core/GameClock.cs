@@ -3,7 +3,15 @@ namespace Quarry.Engine;
 /// <summary>The world's clock: scaled game time and unscaled real time, advanced once per frame.</summary>
 public sealed class GameClock
 {
+    private readonly long _startTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
     private float _timeScale = 1f;
+
+    /// <summary>
+    /// Wall-clock seconds since the world was created, read now (not the frame's clamped clock). Frame-driven
+    /// code that wants time without the time scale reads <see cref="unscaledTime"/>, which stays deterministic
+    /// in the headless host.
+    /// </summary>
+    public double realtimeSinceStartup => System.Diagnostics.Stopwatch.GetElapsedTime(_startTimestamp).TotalSeconds;
 
     /// <summary>The longest unscaled step one frame may take; longer gaps (a debugger stop, a slow load) are cut to this.</summary>
     public float maximumDeltaTime { get; set; } = 0.1f;

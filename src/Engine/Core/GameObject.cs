@@ -114,14 +114,27 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (component is UI.RectTransform rt)
+        {
+            transform._rect = rt;
+            transform.MarkDirty();
+        }
         World?.Lifecycle.OnComponentAdded(component);
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        if (ReferenceEquals(transform._rect, component)) transform._rect = null;
+    }
 
+    /// <summary>
+    /// The first live component of type <typeparamref name="T"/>, or null. Like every look-up (and unlike the
+    /// changes such as <see cref="AddComponent(Type)"/> and <see cref="SetActive"/>), it answers on a destroyed
+    /// object too: its components are destroyed with it, so the answer is null.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
-        ThrowIfDestroyed();
         foreach (var c in _components)
             if (c is T t && !c._destroyed) return t;
         return null;

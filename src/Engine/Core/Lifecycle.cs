@@ -2,14 +2,18 @@ namespace Quarry.Engine;
 
 /// <summary>
 /// Calls the components' lifecycle hooks for one world and carries out deferred destruction.
-/// Update lists hold only components whose type overrides the hook; destroyed entries are swept out
-/// once per frame, so the lists never change shape while they are walked.
+/// Update lists hold only components whose type overrides the hook, sorted by execution order
+/// (<see cref="DefaultExecutionOrderAttribute"/>) and then by when they came alive. Components registered
+/// while a list is walked wait in a pending list that is merged in before the next walk, and destroyed entries
+/// are swept out once per frame, so the lists never change shape while they are walked.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly World _world;
     private readonly List<Component> _update = new(256);
     private readonly List<Component> _lateUpdate = new(64);
+    private readonly List<Component> _pendingUpdate = new(64);
+    private readonly List<Component> _pendingLateUpdate = new(16);
     private readonly List<Component> _startQueue = new(64);
     private readonly List<Component> _startBatch = new(64);
     private readonly List<EngineObject> _destroyQueue = new();
@@ -21,7 +25,7 @@ internal sealed class Lifecycle
 
     public Lifecycle(World world) => _world = world;
 
-    public int UpdateCount => _update.Count;
+    public int UpdateCount => _update.Count + _pendingUpdate.Count;
 
     // ---- activation -----------------------------------------------------------------------------
 
@@ -116,6 +120,7 @@ internal sealed class Lifecycle
         {
             c._enabledCalled = false;
             if ((c._hooks & HookSet.OnDisable) != 0) Invoke(c, HookSet.OnDisable);
+            (c as Behaviour)?.EndEnabledSpan();
         }
     }
 
@@ -130,8 +135,34 @@ internal sealed class Lifecycle
     {
         if (c._inUpdateList) return;
         c._inUpdateList = true;
-        if ((c._hooks & HookSet.Update) != 0) _update.Add(c);
-        if ((c._hooks & HookSet.LateUpdate) != 0) _lateUpdate.Add(c);
+        if ((c._hooks & HookSet.Update) != 0) _pendingUpdate.Add(c);
+        if ((c._hooks & HookSet.LateUpdate) != 0) _pendingLateUpdate.Add(c);
+    }
+
+    /// <summary>Moves pending components into <paramref name="list"/> at their place: after every entry of a lower or equal order.</summary>
+    private static void MergePending(List<Component> list, List<Component> pending)
+    {
+        if (pending.Count == 0) return;
+        for (var p = 0; p < pending.Count; p++)
+        {
+            var c = pending[p];
+            if (c._destroyed) continue;
+            var order = c._executionOrder;
+            if (list.Count == 0 || list[^1]._executionOrder <= order)
+            {
+                list.Add(c);
+                continue;
+            }
+            int lo = 0, hi = list.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (list[mid]._executionOrder <= order) lo = mid + 1;
+                else hi = mid;
+            }
+            list.Insert(lo, c);
+        }
+        pending.Clear();
     }
 
     // ---- per-frame phases -----------------------------------------------------------------------
@@ -157,6 +188,7 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
+        MergePending(_update, _pendingUpdate);
         var count = _update.Count;
         for (var i = 0; i < count; i++)
         {
@@ -167,6 +199,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates()
     {
+        MergePending(_lateUpdate, _pendingLateUpdate);
         var count = _lateUpdate.Count;
         for (var i = 0; i < count; i++)
         {
@@ -264,6 +297,7 @@ internal sealed class Lifecycle
             c._enabledCalled = false;
             if ((c._hooks & HookSet.OnDisable) != 0) Invoke(c, HookSet.OnDisable);
         }
+        (c as Behaviour)?.EndEnabledSpan();
         if (c._awoken && (c._hooks & HookSet.OnDestroy) != 0) Invoke(c, HookSet.OnDestroy);
         c._destroyed = true;
         (c as Behaviour)?.CancelDestroyToken();
@@ -278,6 +312,8 @@ internal sealed class Lifecycle
         _sweepNeeded = false;
         _update.RemoveAll(IsDestroyedPredicate);
         _lateUpdate.RemoveAll(IsDestroyedPredicate);
+        _pendingUpdate.RemoveAll(IsDestroyedPredicate);
+        _pendingLateUpdate.RemoveAll(IsDestroyedPredicate);
     }
 
     // ---- isolation ------------------------------------------------------------------------------

@@ -88,6 +88,7 @@ internal static class ObjectCloner
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             cc.Attach(copy);
             copy._components.Add(cc);
+            if (cc is UI.RectTransform rt) copy.transform._rect = rt;
             map.Add(c, cc);
             if (c is Behaviour b) ((Behaviour)cc).SetEnabledRaw(b.enabled);
         }

@@ -14,7 +14,10 @@ public static class Time
 
     public static float unscaledTime => Clock.unscaledTime;
 
-    public static float realtimeSinceStartup => Clock.unscaledTime;
+    /// <summary>Wall-clock seconds since the world started, read at the call; see <see cref="GameClock.realtimeSinceStartup"/>.</summary>
+    public static float realtimeSinceStartup => (float)Clock.realtimeSinceStartup;
+
+    public static double realtimeSinceStartupAsDouble => Clock.realtimeSinceStartup;
 
     public static int frameCount => Clock.frameCount;
 

@@ -15,6 +15,13 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>
+    /// The object's UI rectangle, when it has one: it owns the x and y of the local position (its anchored
+    /// position laid out against the parent's rectangle), so writes of the position go through it and reads
+    /// bring its layout up to date first.
+    /// </summary>
+    internal UI.RectTransform? _rect;
+
     private bool _dirty = true;
 
     /// <summary>
@@ -56,9 +63,14 @@ public sealed class Transform : Component
 
     public Vector3 localPosition
     {
-        get => _localPosition;
+        get
+        {
+            if (_rect is { _dirty: true }) _rect.EnsureLayout();
+            return _localPosition;
+        }
         set
         {
+            if (_rect is not null && !_rect.IsDestroyed) _rect.TakeLocalPosition(value);
             _localPosition = value;
             MarkDirty();
         }
@@ -93,6 +105,7 @@ public sealed class Transform : Component
     /// <summary>Sets local position and rotation in one step (one invalidation of the subtree).</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (_rect is not null && !_rect.IsDestroyed) _rect.TakeLocalPosition(position);
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -267,6 +280,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
+        if (_rect is not null && !_rect.IsDestroyed) _rect.ParentChanged(worldPositionStays);
         world?.Lifecycle.RefreshActiveTree(gameObject);
 
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -348,7 +362,18 @@ public sealed class Transform : Component
         _parent = null;
     }
 
-    private void MarkDirty()
+    /// <summary>Writes the local position as the UI rectangle's layout placed it (no routing back to the rectangle).</summary>
+    internal void SetLocalPlacementFromLayout(Vector3 position, Quaternion? rotation)
+    {
+        _localPosition = position;
+        if (rotation is { } r) _localRotation = r;
+        MarkDirty();
+    }
+
+    /// <summary>The stored local position, without bringing a UI rectangle's layout up to date.</summary>
+    internal Vector3 _localPositionRaw => _localPosition;
+
+    internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
@@ -361,6 +386,8 @@ public sealed class Transform : Component
 
     private void Recompute()
     {
+        // A UI rectangle whose layout is stale places the transform first.
+        if (_rect is { _dirty: true } rt && !rt.IsDestroyed) rt.EnsureLayout();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {

@@ -277,6 +277,9 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Tasks still waiting on this world's frames end as cancelled rather than hanging for ever.
+        try { Scheduler.CancelAll(); }
+        catch (Exception e) { Log.Exception(e, "Cancelling pending waits failed"); }
         foreach (var service in _services.Values)
         {
             if (service is IDisposable d)

@@ -1,11 +1,14 @@
 namespace Quarry.Engine;
 
-/// <summary>Size of the window's drawing area in pixels, set by the host.</summary>
+/// <summary>
+/// Size of the window's drawing area in pixels. The host changes it through <see cref="Resize"/> only, so
+/// every change raises <see cref="resized"/>.
+/// </summary>
 public sealed class ScreenState
 {
-    public int width { get; set; } = 1280;
+    public int width { get; private set; } = 1280;
 
-    public int height { get; set; } = 720;
+    public int height { get; private set; } = 720;
 
     public float dpi { get; set; } = 96f;
 

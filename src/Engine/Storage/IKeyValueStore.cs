@@ -3,7 +3,8 @@ namespace Quarry.Engine.Storage;
 /// <summary>
 /// The player's persistent preferences: typed 32-bit ints, 32-bit floats and strings by key.
 /// A key holds one type at a time; reading it as another type gives the default.
-/// Every write is durable when the call returns.
+/// Every write is durable when the call returns. A write that can't reach the disk never throws: the value is
+/// kept in memory for the run, logged once, and <see cref="Status"/> says progress can't be saved.
 /// </summary>
 public interface IKeyValueStore : IDisposable
 {
@@ -27,4 +28,7 @@ public interface IKeyValueStore : IDisposable
 
     /// <summary>Writes are already durable; this exists for callers that flush explicitly.</summary>
     void Save();
+
+    /// <summary>Whether writes reach the disk; a store that has no disk always says they do.</summary>
+    StoreStatus Status => StoreStatus.Untracked;
 }

@@ -7,6 +7,7 @@ namespace Quarry.Engine.UI;
 /// its own <see cref="interactable"/> flag and every <see cref="CanvasGroup"/> above it. Pointers reach it
 /// through a raycast-target graphic on it or below it.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class Button : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;

@@ -2,26 +2,35 @@ using System.Numerics;
 
 namespace Quarry.Engine.UI;
 
-/// <summary>How a canvas is shown. Only the screen overlay is drawn; the others are read from content and drawn as overlays too.</summary>
+/// <summary>
+/// How a canvas is shown: over the whole screen, or over the screen rectangle of a camera (its viewport).
+/// Canvases in the 3D world are not drawn by this engine, so there is no such mode.
+/// </summary>
 public enum RenderMode
 {
     ScreenSpaceOverlay,
     ScreenSpaceCamera,
-    WorldSpace,
 }
 
 /// <summary>
-/// A screen-space canvas: the root of a UI tree drawn over the 3D view. Its rectangle covers the screen
-/// in canvas units (screen pixels divided by <see cref="scaleFactor"/>); its world space is those units with
-/// the origin at the bottom-left corner of the screen. Canvases draw in <see cref="sortingOrder"/> order
+/// A screen-space canvas: the root of a UI tree drawn over the 3D view. Its rectangle covers its
+/// <see cref="pixelRect"/> (the screen, or the camera's viewport for <see cref="RenderMode.ScreenSpaceCamera"/>)
+/// in canvas units (pixels divided by <see cref="scaleFactor"/>); its world space is those units with the
+/// origin at the bottom-left corner of that rectangle. Every conversion between screen pixels and canvas
+/// units goes through <see cref="ScreenToCanvasPoint"/>, <see cref="CanvasToScreenPoint"/> and
+/// <see cref="CanvasToScreenRect"/>: hit tests, drawing and <see cref="RectTransformUtility"/> all use them. Canvases draw in <see cref="sortingOrder"/> order
 /// (higher on top), each in hierarchy order. A canvas inside another canvas is part of its parent's tree,
 /// unless it sets <see cref="overrideSorting"/>.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class Canvas : Behaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera of a camera-space canvas; screen overlays need none (conversions use the scale factor).</summary>
+    /// <summary>
+    /// The camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas: the canvas covers the camera's
+    /// screen rectangle. Without one the canvas covers the whole screen, like an overlay.
+    /// </summary>
     public Camera? worldCamera;
 
     /// <summary>Higher orders draw on top and receive pointers first.</summary>
@@ -40,8 +49,7 @@ public sealed class Canvas : Behaviour
     public float referencePixelsPerUnit = 100f;
 
     private RectTransform? _rectTransform;
-    private int _screenW;
-    private int _screenH;
+    private Rect _appliedPixelRect;
     private float _appliedScale = -1f;
     private CanvasScaler? _scaler;
     internal int _registrationOrder;
@@ -52,7 +60,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            if (_scaler is not null && _scaler.isActiveAndEnabled) return _scaler.ComputeScaleFactor(ScreenSize());
+            if (_scaler is not null && _scaler.isActiveAndEnabled) return _scaler.ComputeScaleFactor(pixelRect.size);
             return _scaleFactor;
         }
         set
@@ -62,28 +70,27 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public RectTransform rectTransform => _rectTransform ??= RectTransform.Of(gameObject);
+    public RectTransform rectTransform => _rectTransform ??= RectTransform.Required(this);
 
-    /// <summary>Size of the canvas in canvas units (the screen divided by the scale factor).</summary>
-    public Vector2 canvasSize
-    {
-        get
-        {
-            var s = ScreenSize();
-            var f = scaleFactor;
-            return new Vector2(s.X / f, s.Y / f);
-        }
-    }
+    /// <summary>Size of the canvas in canvas units (its pixel rectangle divided by the scale factor).</summary>
+    public Vector2 canvasSize => pixelRect.size / scaleFactor;
 
-    /// <summary>The screen area in pixels.</summary>
+    /// <summary>
+    /// The screen area the canvas covers, in pixels from the bottom left: the whole screen, or for a
+    /// camera-space canvas with a camera, that camera's rectangle.
+    /// </summary>
     public Rect pixelRect
     {
         get
         {
+            if (renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.IsDestroyed) return cam.pixelRect;
             var s = ScreenSize();
             return new Rect(0f, 0f, s.X, s.Y);
         }
     }
+
+    /// <summary>Whether the canvas covers less than the screen, so what lies outside its rectangle is clipped.</summary>
+    internal bool clipsToPixelRect => renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.IsDestroyed;
 
     /// <summary>Whether no enabled canvas lies above this one.</summary>
     public bool isRootCanvas => RectTransform.FindRootCanvas(transform) == this;
@@ -98,13 +105,21 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>A screen point in pixels (origin bottom-left) as a point of the canvas space (units).</summary>
-    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => screenPoint / scaleFactor;
+    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint) => ToCanvas(screenPoint, pixelRect.position, scaleFactor);
 
-    /// <summary>A point of the canvas space (units) as a screen point in pixels.</summary>
-    public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => canvasPoint * scaleFactor;
+    /// <summary>A point of the canvas space (units; z ignored) as a screen point in pixels.</summary>
+    public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => ToScreen(canvasPoint, pixelRect.position, scaleFactor);
 
-    /// <summary>A world (canvas-space) point as a screen pixel; the inverse of <see cref="ScreenToCanvasPoint"/>.</summary>
-    public Vector2 WorldToScreenPoint(Vector3 worldPoint) => new Vector2(worldPoint.X, worldPoint.Y) * scaleFactor;
+    /// <summary>A rectangle of the canvas space as a screen rectangle in pixels.</summary>
+    public Rect CanvasToScreenRect(Rect canvasRect) => ToScreen(canvasRect, pixelRect.position, scaleFactor);
+
+    // The conversions themselves, for the canvas walk that holds the origin and scale for a whole frame.
+    internal static Vector2 ToCanvas(Vector2 screenPoint, Vector2 origin, float scale) => (screenPoint - origin) / scale;
+
+    internal static Vector2 ToScreen(Vector2 canvasPoint, Vector2 origin, float scale) => canvasPoint * scale + origin;
+
+    internal static Rect ToScreen(Rect r, Vector2 origin, float scale) =>
+        new(r.x * scale + origin.X, r.y * scale + origin.Y, r.width * scale, r.height * scale);
 
     internal bool DrivesLayout => isActiveAndEnabled && _isRoot;
 
@@ -117,13 +132,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Marks the layout dirty when the screen or the scale changed since the last layout.</summary>
     internal void CheckScreenSize()
     {
-        var s = World.CurrentOrNull?.Screen;
-        var w = s?.width ?? 0;
-        var h = s?.height ?? 0;
+        var r = pixelRect;
         var f = scaleFactor;
-        if (w == _screenW && h == _screenH && f == _appliedScale) return;
-        _screenW = w;
-        _screenH = h;
+        if (r == _appliedPixelRect && f == _appliedScale) return;
+        _appliedPixelRect = r;
         _appliedScale = f;
         rectTransform.MarkLayoutDirty();
     }

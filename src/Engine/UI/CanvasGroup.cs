@@ -5,9 +5,10 @@ namespace Quarry.Engine.UI;
 /// <see cref="blocksRaycasts"/> off lets pointers pass through the subtree's graphics (whatever the alpha),
 /// <see cref="interactable"/> off makes buttons below ignore presses.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class CanvasGroup : Behaviour
 {
-    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+    protected override void Awake() => RectTransform.Required(this).AttachUI(this);
 
     protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
 

@@ -7,6 +7,7 @@ namespace Quarry.Engine.UI;
 /// resolution fit any window: with <see cref="ScaleMode.ScaleWithScreenSize"/> the factor blends the width
 /// ratio and the height ratio by <see cref="matchWidthOrHeight"/> (0 width, 1 height) on a log scale.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode

@@ -6,6 +6,7 @@ namespace Quarry.Engine.UI;
 /// Something a canvas draws: a colour and a rectangle, and whether pointers can hit it. The canvas system
 /// walks the tree in hierarchy order, so later siblings and children draw on top and are hit first.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
@@ -15,7 +16,7 @@ public abstract class Graphic : Behaviour
 
     private RectTransform? _rectTransform;
 
-    public RectTransform rectTransform => _rectTransform ??= RectTransform.Of(gameObject);
+    public RectTransform rectTransform => _rectTransform ??= RectTransform.Required(this);
 
     /// <summary>The canvas that draws this graphic.</summary>
     public Canvas? canvas => rectTransform.canvas;
@@ -43,15 +44,18 @@ public abstract class Graphic : Behaviour
     }
 }
 
-/// <summary>What the canvas walk knows at a graphic: group alpha, screen scale, effect factor of a <see cref="UIEffect"/>.</summary>
+/// <summary>
+/// What the canvas walk knows at a graphic: group alpha, the canvas's scale and screen origin (see
+/// <see cref="Canvas.CanvasToScreenRect"/>), and the effect factor of a <see cref="UIEffect"/> on the object.
+/// </summary>
 internal readonly struct UIDrawContext
 {
-    public UIDrawContext(float alpha, float scale, float effectFactor, bool hasEffect, float referencePixelsPerUnit)
+    public UIDrawContext(float alpha, float scale, Vector2 origin, float effectFactor, float referencePixelsPerUnit)
     {
         Alpha = alpha;
         Scale = scale;
+        Origin = origin;
         EffectFactor = effectFactor;
-        HasEffect = hasEffect;
         ReferencePixelsPerUnit = referencePixelsPerUnit;
     }
 
@@ -59,9 +63,10 @@ internal readonly struct UIDrawContext
 
     public float Scale { get; }
 
-    public float EffectFactor { get; }
+    public Vector2 Origin { get; }
 
-    public bool HasEffect { get; }
+    /// <summary>0: the plain graphic; 1: fully greyed out (from the object's <see cref="UIEffect"/>).</summary>
+    public float EffectFactor { get; }
 
     public float ReferencePixelsPerUnit { get; }
 }

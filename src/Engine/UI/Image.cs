@@ -5,7 +5,7 @@ namespace Quarry.Engine.UI;
 /// <summary>
 /// A sprite, or a plain colour rectangle when no sprite is set; drawn simple (stretched), sliced
 /// (9-slice by the sprite's border) or filled (a part of it by <see cref="fillAmount"/>, horizontally,
-/// vertically or radially). <see cref="effectFactor"/> greys it out (1: fully grey).
+/// vertically or radially). The one way to grey it out is a <see cref="UIEffect"/> on the object.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -84,9 +84,6 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
     public bool preserveAspect;
 
-    /// <summary>0: the plain image; 1: fully greyed out. A <see cref="UIEffect"/> on the object takes precedence.</summary>
-    public float effectFactor;
-
     /// <summary>Scales the sliced border (higher: thinner border).</summary>
     public float pixelsPerUnitMultiplier = 1f;
 
@@ -113,21 +110,21 @@ public sealed class Image : Graphic
     {
         ref var c = ref list.Add(UIDrawKind.Image);
         c.graphic = this;
-        var r = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
+        var r = UICanvasSystem.ScreenRectCached(rectTransform, context);
         c.sprite = sprite;
         c.texture = sprite?.texture;
         c.uv = sprite?.uv ?? new Rect(0f, 0f, 1f, 1f);
         if (preserveAspect && sprite is not null && type is Type.Simple or Type.Filled && sprite.rect.height > 0f && r.height > 0f)
             r = FitAspect(r, sprite.rect.width / sprite.rect.height);
         c.rect = r;
-        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context);
         c.color = color.WithAlpha(color.a * context.Alpha);
         c.imageType = sprite is null && type == Type.Sliced ? Type.Simple : type;
         c.fillMethod = fillMethod;
         c.fillAmount = Mathf.Clamp01(fillAmount);
         c.fillOrigin = fillOrigin;
         c.fillClockwise = fillClockwise;
-        c.effectFactor = Mathf.Clamp01(context.HasEffect ? context.EffectFactor : effectFactor);
+        c.effectFactor = context.EffectFactor;
         if (c.imageType == Type.Sliced && sprite is not null)
         {
             var units = sprite.pixelsPerUnit / context.ReferencePixelsPerUnit * (pixelsPerUnitMultiplier > 0f ? pixelsPerUnitMultiplier : 1f);

@@ -13,13 +13,13 @@ public sealed class RawImage : Graphic
     {
         ref var c = ref list.Add(UIDrawKind.Image);
         c.graphic = this;
-        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
-        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
+        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context);
         c.texture = texture;
         c.uv = uvRect;
         c.color = color.WithAlpha(color.a * context.Alpha);
         c.imageType = Image.Type.Simple;
         c.fillAmount = 1f;
-        c.effectFactor = context.HasEffect ? Mathf.Clamp01(context.EffectFactor) : 0f;
+        c.effectFactor = context.EffectFactor;
     }
 }

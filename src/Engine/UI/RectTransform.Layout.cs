@@ -51,18 +51,14 @@ public sealed partial class RectTransform
         return null;
     }
 
-    protected override void Awake()
-    {
-        // Lay out at once so that the transform's placement is the rectangle's from the first frame on,
-        // and later writes to the transform can be told apart from our own.
-        EnsureLayout();
-    }
+    protected override void Awake() => EnsureLayout();
 
     /// <summary>Marks this rectangle and every rectangle below it for recomputation.</summary>
     public void MarkLayoutDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        transform.MarkDirty();
         MarkChildrenDirty(transform);
     }
 
@@ -72,7 +68,6 @@ public sealed partial class RectTransform
     internal void SetDrivingCanvas(Canvas? canvas)
     {
         if (_drivingCanvas == canvas) return;
-        SyncFromTransform();
         _drivingCanvas = canvas;
         _dirty = false;
         MarkLayoutDirty();
@@ -84,7 +79,6 @@ public sealed partial class RectTransform
         if (_parentRect is not null) _parentRect.EnsureLayout();
         else if (_drivingCanvas is not null) _drivingCanvas.CheckScreenSize();
         if (_dirty) Recalculate();
-        else SyncFromTransform();
     }
 
     /// <summary>The per-frame pass: the parent is already up to date.</summary>
@@ -96,39 +90,54 @@ public sealed partial class RectTransform
         if (_dirty) Recalculate();
     }
 
-    /// <summary>Picks up a write to <c>transform.localPosition</c> made outside the rectangle.</summary>
-    private void SyncFromTransform()
+    /// <summary>A write of <c>transform.localPosition</c>: the anchored position becomes what puts the pivot there.</summary>
+    internal void TakeLocalPosition(Vector3 local)
     {
-        if (!_synced) return;
-        var lp = transform.localPosition;
-        if (lp.X == _lastWrittenLocal.X && lp.Y == _lastWrittenLocal.Y) return;
-        _anchoredPosition = new Vector2(lp.X, lp.Y) - _anchorReference;
-        _lastWrittenLocal = new Vector2(lp.X, lp.Y);
+        EnsureLayout();
+        if (_drivingCanvas is not null && _drivingCanvas.DrivesLayout)
+        {
+            // A screen canvas's placement is the screen's; the write is undone at the next layout.
+            _dirty = true;
+            return;
+        }
+        _anchoredPosition = new Vector2(local.X, local.Y) - _anchorReference;
     }
 
-    private bool _parentChanged;
+    /// <summary>
+    /// The transform moved under another parent. Keeping the world position, the anchored position is the
+    /// one that keeps it against the new parent's rectangle; keeping the local values, the anchored position
+    /// stays and the layout places the rectangle in its new parent.
+    /// </summary>
+    internal void ParentChanged(bool worldPositionStays)
+    {
+        var local = transform._localPositionRaw;
+        ResolveParent();
+        _dirty = true;
+        if (!worldPositionStays || _drivingCanvas is not null) return;
+        var parent = ParentRectForLayout();
+        var span = _anchorMax - _anchorMin;
+        var reference = parent.min + parent.size * (_anchorMin + span * _pivot);
+        _anchoredPosition = new Vector2(local.X, local.Y) - reference;
+    }
 
     private void ResolveParent()
     {
         var p = transform.parent;
         if (ReferenceEquals(p, _parentSeen) && (_parentRect is null || !_parentRect.IsDestroyed)) return;
         _parentSeen = p;
-        _parentRect = p?.gameObject.GetComponent<RectTransform>();
+        _parentRect = p?._rect is { } pr && !pr.IsDestroyed ? pr : null;
         _canvasResolved = false;
-        _parentChanged = _synced;
         if (!_dirty)
         {
             _dirty = true;
+            transform.MarkDirty();
             MarkChildrenDirty(transform);
         }
     }
 
     private void Recalculate()
     {
-        var lp = transform.localPosition;
-        var external = _synced && (lp.X != _lastWrittenLocal.X || lp.Y != _lastWrittenLocal.Y);
-        if (external && !_parentChanged) _anchoredPosition = new Vector2(lp.X, lp.Y) - _anchorReference;
-
+        var t = transform;
         if (_drivingCanvas is not null && _drivingCanvas.DrivesLayout)
         {
             var size = _drivingCanvas.canvasSize;
@@ -136,40 +145,34 @@ public sealed partial class RectTransform
             _anchorMax = Vector2.Zero;
             _pivot = new Vector2(0.5f, 0.5f);
             _sizeDelta = size;
-            _anchoredPosition = size * 0.5f;
             _anchorReference = Vector2.Zero;
             _rect = new Rect(-size * 0.5f, size);
             _dirty = false;
-            _synced = true;
-            _parentChanged = false;
             // A screen canvas ignores the placement of whatever holds it: its space is the canvas's own.
-            var t = transform;
-            t.rotation = Quaternion.Identity;
-            t.position = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f);
-            var w = t.localPosition;
-            _lastWrittenLocal = new Vector2(w.X, w.Y);
+            var world = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f);
+            var parent = t.parent;
+            var local = parent is null ? world : parent.InverseTransformPoint(world);
+            var rotation = parent is null ? Quaternion.Identity : Quaternion.Inverse(parent.rotation);
+            _anchoredPosition = new Vector2(local.X, local.Y);
+            t.SetLocalPlacementFromLayout(local, rotation);
             return;
         }
 
-        var parent = ParentRectForLayout();
+        var parentRect = ParentRectForLayout();
         var span = _anchorMax - _anchorMin;
-        var sz = parent.size * span + _sizeDelta;
-        _anchorReference = parent.min + parent.size * (_anchorMin + span * _pivot);
-        if (external && _parentChanged) _anchoredPosition = new Vector2(lp.X, lp.Y) - _anchorReference;
+        var sz = parentRect.size * span + _sizeDelta;
+        _anchorReference = parentRect.min + parentRect.size * (_anchorMin + span * _pivot);
         _rect = new Rect(-_pivot * sz, sz);
         _dirty = false;
-        _parentChanged = false;
         WriteLocalPosition();
-        _synced = true;
     }
 
     private void WriteLocalPosition()
     {
         var target = _anchorReference + _anchoredPosition;
         var t = transform;
-        var lp = t.localPosition;
-        if (lp.X != target.X || lp.Y != target.Y) t.localPosition = new Vector3(target.X, target.Y, lp.Z);
-        _lastWrittenLocal = target;
+        var lp = t._localPositionRaw;
+        if (lp.X != target.X || lp.Y != target.Y) t.SetLocalPlacementFromLayout(new Vector3(target.X, target.Y, lp.Z), null);
     }
 
     /// <summary>The parent's rectangle in the parent's space; a point at the parent's origin when it has none.</summary>
@@ -182,11 +185,11 @@ public sealed partial class RectTransform
 
     private static void MarkChildrenDirty(Transform t)
     {
-        for (var i = 0; i < t.childCount; i++)
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i);
-            var rt = child.gameObject.GetComponent<RectTransform>();
-            if (rt is not null) rt.MarkLayoutDirty();
+            var child = children[i];
+            if (child._rect is { } rt && !rt.IsDestroyed) rt.MarkLayoutDirty();
             else MarkChildrenDirty(child);
         }
     }

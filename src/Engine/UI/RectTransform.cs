@@ -4,13 +4,18 @@ namespace Quarry.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI object, laid out against its parent's rectangle by anchors, pivot and size.
-/// It sits beside the object's <see cref="Transform"/> and keeps <c>transform.localPosition</c> (x, y) in
-/// step with <see cref="anchoredPosition"/>, so the transform's world space is the canvas's space:
-/// canvas units with the origin at the canvas's bottom-left corner. Writing <c>transform.position</c>
-/// directly moves the rectangle too; the anchored position follows on its next read.
+/// It is the one owner of the object's placement in the plane: <see cref="anchoredPosition"/> is the stored
+/// value, and <c>transform.localPosition</c> (x, y) is derived from it (the anchors' reference point plus the
+/// anchored position). Writing the transform's position goes through the rectangle and sets the anchored
+/// position; reading it brings the layout up to date first. The transform keeps z, rotation and scale.
+/// The transform's world space is the canvas's space: canvas units with the origin at the canvas's
+/// bottom-left corner. A UI object gets its rectangle explicitly: content lists it, code adds it with
+/// <c>AddComponent&lt;RectTransform&gt;()</c>, and every UI component requires one (it is added with the
+/// component when missing); nothing creates one on a read.
 /// Layout is lazy: a change marks the rectangle and its descendants dirty, and the rectangle is recomputed
-/// when it is read or when the canvas brings its layout up to date (once per frame).
+/// when it (or its transform) is read, or when the canvas brings its layout up to date (once per frame).
 /// </summary>
+[DisallowMultipleComponent]
 public sealed partial class RectTransform : Component
 {
     // Designer values (content files set these).
@@ -20,12 +25,10 @@ public sealed partial class RectTransform : Component
     [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
     [SerializeField] private Vector2 _anchoredPosition;
 
-    // Layout cache.
-    private bool _dirty = true;
-    private bool _synced;
+    // Layout cache: derived from the values above and the parent's rectangle.
+    internal bool _dirty = true;
     private Rect _rect;
     private Vector2 _anchorReference;
-    private Vector2 _lastWrittenLocal;
     private Transform? _parentSeen;
     private RectTransform? _parentRect;
     private Canvas? _canvasSeen;
@@ -34,65 +37,57 @@ public sealed partial class RectTransform : Component
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { if (_anchorMin != value) { SyncFromTransform(); _anchorMin = value; MarkLayoutDirty(); } }
+        set { if (_anchorMin != value) { _anchorMin = value; MarkLayoutDirty(); } }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { if (_anchorMax != value) { SyncFromTransform(); _anchorMax = value; MarkLayoutDirty(); } }
+        set { if (_anchorMax != value) { _anchorMax = value; MarkLayoutDirty(); } }
     }
 
     /// <summary>The rectangle's own origin, as a fraction of its size (0,0 bottom-left; 0.5,0.5 centre).</summary>
     public Vector2 pivot
     {
         get => _pivot;
-        set { if (_pivot != value) { SyncFromTransform(); _pivot = value; MarkLayoutDirty(); } }
+        set { if (_pivot != value) { _pivot = value; MarkLayoutDirty(); } }
     }
 
     /// <summary>Size added to the distance between the anchors (the plain size when both anchors coincide).</summary>
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set { if (_sizeDelta != value) { SyncFromTransform(); _sizeDelta = value; MarkLayoutDirty(); } }
+        set { if (_sizeDelta != value) { _sizeDelta = value; MarkLayoutDirty(); } }
     }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, canvas units.</summary>
     public Vector2 anchoredPosition
     {
-        get
-        {
-            SyncFromTransform();
-            return _anchoredPosition;
-        }
+        get => _anchoredPosition;
         set
         {
-            SyncFromTransform();
+            if (_anchoredPosition == value) return;
             _anchoredPosition = value;
-            if (_dirty) EnsureLayout();
+            if (_dirty) transform.MarkDirty();
             else WriteLocalPosition();
         }
     }
 
     public Vector3 anchoredPosition3D
     {
-        get
-        {
-            var a = anchoredPosition;
-            return new Vector3(a.X, a.Y, transform.localPosition.Z);
-        }
+        get => new(_anchoredPosition.X, _anchoredPosition.Y, transform.localPosition.Z);
         set
         {
             anchoredPosition = new Vector2(value.X, value.Y);
             var lp = transform.localPosition;
-            transform.localPosition = new Vector3(lp.X, lp.Y, value.Z);
+            if (lp.Z != value.Z) transform.localPosition = new Vector3(lp.X, lp.Y, value.Z);
         }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => anchoredPosition - _sizeDelta * _pivot;
+        get => _anchoredPosition - _sizeDelta * _pivot;
         set
         {
             var offset = value - offsetMin;
@@ -105,7 +100,7 @@ public sealed partial class RectTransform : Component
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
         set
         {
             var offset = value - offsetMax;
@@ -167,7 +162,6 @@ public sealed partial class RectTransform : Component
     /// <summary>Makes the rectangle <paramref name="size"/> long on an axis, keeping its anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
-        SyncFromTransform();
         var parentSize = ParentRectForLayout().size;
         var i = (int)axis;
         var sd = _sizeDelta;
@@ -179,22 +173,13 @@ public sealed partial class RectTransform : Component
     /// <summary>Anchors the rectangle to one edge of its parent, <paramref name="inset"/> in from it, <paramref name="size"/> long.</summary>
     public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
     {
-        SyncFromTransform();
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
-        var aMin = _anchorMin;
-        var aMax = _anchorMax;
-        Set(ref aMin, axis, anchor);
-        Set(ref aMax, axis, anchor);
-        var sd = _sizeDelta;
-        Set(ref sd, axis, size);
-        var ap = _anchoredPosition;
-        Set(ref ap, axis, end ? -inset - size * (1f - Get(_pivot, axis)) : inset + size * Get(_pivot, axis));
-        _anchorMin = aMin;
-        _anchorMax = aMax;
-        _sizeDelta = sd;
-        _anchoredPosition = ap;
+        Set(ref _anchorMin, axis, anchor);
+        Set(ref _anchorMax, axis, anchor);
+        Set(ref _sizeDelta, axis, size);
+        Set(ref _anchoredPosition, axis, end ? -inset - size * (1f - Get(_pivot, axis)) : inset + size * Get(_pivot, axis));
         MarkLayoutDirty();
     }
 
@@ -211,7 +196,7 @@ public sealed partial class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
     }
 
-    /// <summary>Fills <paramref name="corners"/> with the corners in the parent's space.</summary>
+    /// <summary>Fills <paramref name="corners"/> with the corners in the rectangle's own space.</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
         ArgumentNullException.ThrowIfNull(corners);
@@ -252,18 +237,12 @@ public sealed partial class RectTransform : Component
         return Rect.MinMaxRect(minX, minY, maxX, maxY);
     }
 
-    /// <summary>Rectangle of the object, creating a <see cref="RectTransform"/> when it has none (UI components need one).</summary>
-    public static RectTransform Of(GameObject gameObject)
-    {
-        ArgumentNullException.ThrowIfNull(gameObject);
-        return gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
-    }
+    /// <summary>The rectangle a UI component sits on; one is required, so a missing one is a programming error.</summary>
+    internal static RectTransform Required(Component owner) =>
+        owner.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"{owner.GetType().Name} on {owner.name} needs a RectTransform on its object.");
 
-    protected override void CopyFrom(Component source, ICloneMap map)
-    {
-        _dirty = true;
-        _synced = false;
-    }
+    protected override void CopyFrom(Component source, ICloneMap map) => _dirty = true;
 
     private static float Get(Vector2 v, int i) => i == 0 ? v.X : v.Y;
 

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Quarry.Engine.UI;
 
 /// <summary>
-/// Conversions between screen pixels (origin bottom-left, as <c>Input.mousePosition</c>) and rectangles.
-/// Screen canvases map pixels to their space by the scale factor alone, so the camera argument (the
-/// canvas's camera for camera-space canvases elsewhere) is accepted and not needed: pass null.
+/// Conversions between screen pixels (origin bottom-left, as <c>Input.mousePosition</c>) and rectangles,
+/// through the rectangle's canvas (<see cref="Canvas.ScreenToCanvasPoint"/> and its inverse), so a
+/// camera-space canvas maps the point through its camera's screen rectangle. The camera argument is the
+/// one the canvas uses: pass the canvas's <see cref="Canvas.worldCamera"/> or null; a camera other than the
+/// canvas's is refused, since the canvas would be drawn elsewhere than the conversion assumed.
 /// </summary>
 public static class RectTransformUtility
 {
@@ -13,20 +15,20 @@ public static class RectTransformUtility
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return ContainsCanvasPoint(rect, screenPoint / ScaleOf(rect));
+        if (!TryCanvasPoint(rect, screenPoint, camera, out var p)) return false;
+        return ContainsCanvasPoint(rect, p);
     }
 
     /// <summary>The screen point in the rectangle's own space (pivot at the origin); false when the canvas has no size.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var scale = ScaleOf(rect);
-        if (!(scale > 0f) || float.IsInfinity(scale))
+        if (!TryCanvasPoint(rect, screenPoint, camera, out var p))
         {
             localPoint = Vector2.Zero;
             return false;
         }
-        var local = rect.transform.InverseTransformPoint(new Vector3(screenPoint / scale, 0f));
+        var local = rect.transform.InverseTransformPoint(new Vector3(p, 0f));
         localPoint = new Vector2(local.X, local.Y);
         return true;
     }
@@ -35,29 +37,21 @@ public static class RectTransformUtility
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var scale = ScaleOf(rect);
-        if (!(scale > 0f))
+        if (!TryCanvasPoint(rect, screenPoint, camera, out var p))
         {
             worldPoint = Vector3.Zero;
             return false;
         }
-        var p = screenPoint / scale;
         worldPoint = new Vector3(p.X, p.Y, rect.transform.position.Z);
         return true;
-    }
-
-    /// <summary>A world (canvas-space) point of <paramref name="canvas"/> as a screen pixel.</summary>
-    public static Vector2 WorldToScreenPoint(Canvas canvas, Vector3 worldPoint)
-    {
-        ArgumentNullException.ThrowIfNull(canvas);
-        return canvas.WorldToScreenPoint(worldPoint);
     }
 
     /// <summary>The rectangle's bounds on the screen, pixels, origin bottom-left.</summary>
     public static Rect GetScreenRect(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return UICanvasSystem.ScreenRect(rect, ScaleOf(rect));
+        var world = rect.GetWorldRect();
+        return rect.canvas is { } canvas ? canvas.CanvasToScreenRect(world) : world;
     }
 
     internal static bool ContainsCanvasPoint(RectTransform rect, Vector2 canvasPoint)
@@ -67,5 +61,24 @@ public static class RectTransformUtility
         return local.X >= r.xMin && local.X <= r.xMax && local.Y >= r.yMin && local.Y <= r.yMax;
     }
 
-    private static float ScaleOf(RectTransform rect) => rect.canvas?.scaleFactor ?? 1f;
+    private static bool TryCanvasPoint(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 canvasPoint)
+    {
+        var canvas = rect.canvas;
+        if (canvas is null)
+        {
+            // A rectangle outside any canvas: its space is the screen's.
+            canvasPoint = screenPoint;
+            return true;
+        }
+        if (camera is not null && canvas.renderMode == RenderMode.ScreenSpaceCamera && canvas.worldCamera is { } own && own != camera)
+            throw new ArgumentException($"{rect.name}'s canvas is drawn through {own.name}, not {camera.name}.", nameof(camera));
+        var scale = canvas.scaleFactor;
+        if (!(scale > 0f) || float.IsInfinity(scale))
+        {
+            canvasPoint = Vector2.Zero;
+            return false;
+        }
+        canvasPoint = canvas.ScreenToCanvasPoint(screenPoint);
+        return true;
+    }
 }

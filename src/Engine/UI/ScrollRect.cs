@@ -11,6 +11,7 @@ namespace Quarry.Engine.UI;
 /// <see cref="RectMask2D"/> on the viewport to clip the content. Time is unscaled, so paused games still scroll.
 /// The content is expected to be a child of the viewport without rotation.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType
@@ -62,7 +63,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public bool isDragging => _dragging;
 
-    public RectTransform viewRect => viewport ?? RectTransform.Of(gameObject);
+    public RectTransform viewRect => viewport ?? RectTransform.Required(this);
 
     public Vector2 normalizedPosition
     {

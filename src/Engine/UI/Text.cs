@@ -4,7 +4,10 @@ namespace Quarry.Engine.UI;
 /// A text label with rich-text tags (colour by name or hex, bold, italic, size; see <see cref="RichTextParser"/>).
 /// The tags are parsed once per change of the text (or of the size or rich-text flag) into the shown text
 /// and runs of one look; <see cref="maxVisibleCharacters"/> limits how many of the shown characters appear,
-/// for typewriter reveals. Hosts draw the label from the frame's <see cref="UIDrawList"/>.
+/// for typewriter reveals. Text that doesn't fit its rectangle can shrink (<see cref="enableAutoSizing"/>,
+/// down to <see cref="fontSizeMin"/>) and end in an ellipsis (<see cref="ellipsis"/>); italic text is drawn
+/// slanted. The layout is made once per change and hosts draw exactly its lines from the frame's
+/// <see cref="UIDrawList"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -20,7 +23,20 @@ public sealed class Text : Graphic
     /// <summary>Wrap long lines at the rectangle's width, or let them run past it.</summary>
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
+    /// <summary>Truncate: only the lines that fit the rectangle's height are shown (at least the first); Overflow: all.</summary>
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+
+    /// <summary>Shrink the size from <see cref="fontSize"/> down to at most <see cref="fontSizeMin"/> until the text fits the rectangle.</summary>
+    public bool enableAutoSizing;
+
+    /// <summary>The smallest size <see cref="enableAutoSizing"/> shrinks to, canvas units.</summary>
+    public float fontSizeMin = 10f;
+
+    /// <summary>
+    /// Text that still doesn't fit ends in "…": the last line that fits the height when lines are left out,
+    /// and, without wrapping, every line that runs past the right edge. Implies truncation.
+    /// </summary>
+    public bool ellipsis;
 
     public bool richText = true;
 
@@ -31,6 +47,7 @@ public sealed class Text : Graphic
     public float lineSpacing = 1f;
 
     private readonly List<TextRun> _runs = new();
+    private readonly TextLayout _layout = new();
     private string? _parsedSource;
     private bool _parsedRich;
     private float _parsedSize;
@@ -102,84 +119,68 @@ public sealed class Text : Graphic
         get
         {
             EnsureParsed();
-            var m = Measurer;
-            float best = 0f, line = 0f;
-            for (var r = 0; r < _runs.Count; r++)
-            {
-                var run = _runs[r];
-                var size = run.size > 0f ? run.size : fontSize;
-                var style = run.style | fontStyle;
-                for (var k = run.start; k < run.start + run.length; k++)
-                {
-                    var c = _parsed[k];
-                    if (c == '\n')
-                    {
-                        best = MathF.Max(best, line);
-                        line = 0f;
-                        continue;
-                    }
-                    line += m.GetAdvance(c, size, style);
-                }
-            }
-            return MathF.Max(best, line);
+            _layout.CountLines(_parsed, _runs, fontSize, float.PositiveInfinity, fontStyle, Measurer, out var widest);
+            return widest;
         }
     }
 
-    /// <summary>Height of the text laid out in the current width (wrapping when on), canvas units.</summary>
+    /// <summary>Height of the text laid out in the current width (wrapping when on) at <see cref="fontSize"/>, canvas units.</summary>
     public float preferredHeight => GetLineCount() * Measurer.GetLineHeight(fontSize) * lineSpacing;
 
-    /// <summary>Lines the text takes in the rectangle's width, with greedy word wrapping when wrapping is on.</summary>
+    /// <summary>Lines the text takes at <see cref="fontSize"/> in the rectangle's width, wrapping at spaces when wrapping is on.</summary>
     public int GetLineCount()
     {
         EnsureParsed();
-        if (_parsed.Length == 0) return 0;
-        var m = Measurer;
-        var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var width = wrap ? rectTransform.rect.width : float.PositiveInfinity;
-        var lines = 1;
-        float line = 0f, word = 0f;
-        for (var r = 0; r < _runs.Count; r++)
+        var width = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
+        return _layout.CountLines(_parsed, _runs, fontSize, width, fontStyle, Measurer, out _);
+    }
+
+    /// <summary>The size the label is shown at: <see cref="fontSize"/>, or less when <see cref="enableAutoSizing"/> shrank it.</summary>
+    public float appliedFontSize
+    {
+        get
         {
-            var run = _runs[r];
-            var size = run.size > 0f ? run.size : fontSize;
-            var style = run.style | fontStyle;
-            for (var k = run.start; k < run.start + run.length; k++)
-            {
-                var c = _parsed[k];
-                if (c == '\n')
-                {
-                    lines++;
-                    line = word = 0f;
-                    continue;
-                }
-                var a = m.GetAdvance(c, size, style);
-                if (c == ' ')
-                {
-                    line += a;
-                    word = 0f;
-                    continue;
-                }
-                if (line + a > width && line > 0f)
-                {
-                    lines++;
-                    // The current word moves to the new line when a space came before it on this line; otherwise it breaks here.
-                    if (word > 0f && word < line)
-                    {
-                        line = word + a;
-                        word += a;
-                    }
-                    else
-                    {
-                        line = a;
-                        word = a;
-                    }
-                    continue;
-                }
-                line += a;
-                word += a;
-            }
+            EnsureLayout();
+            return _layout.FontSize;
         }
-        return lines;
+    }
+
+    /// <summary>Whether the shown text leaves lines out or was cut with an ellipsis to fit the rectangle.</summary>
+    public bool isTextOverflowing
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.Overflowing;
+        }
+    }
+
+    /// <summary>The text as shown in the rectangle: without tags, only the lines that fit, cut with "…" when <see cref="ellipsis"/> is on.</summary>
+    public string GetShownText()
+    {
+        EnsureLayout();
+        if (_layout.Lines.Count == 0) return string.Empty;
+        var first = _layout.Lines[0].start;
+        var last = _layout.Lines[^1].end;
+        return first == 0 && last == _layout.Text.Length ? _layout.Text : _layout.Text[first..last];
+    }
+
+    private void EnsureLayout()
+    {
+        EnsureParsed();
+        var rect = rectTransform.rect;
+        var settings = new TextLayoutSettings(
+            fontSize,
+            fontSizeMin,
+            enableAutoSizing,
+            horizontalOverflow == HorizontalWrapMode.Wrap,
+            verticalOverflow == VerticalWrapMode.Truncate,
+            ellipsis,
+            rect.width,
+            rect.height,
+            lineSpacing,
+            fontStyle);
+        _layout.Update(_parsed, _runs, settings, Measurer);
     }
 
     private static ITextMeasurer Measurer =>
@@ -197,34 +198,48 @@ public sealed class Text : Graphic
 
     internal override void AppendDraw(UIDrawList list, in UIDrawContext context)
     {
-        EnsureParsed();
-        if (_parsed.Length == 0) return;
+        EnsureLayout();
+        var layout = _layout;
+        if (layout.Lines.Count == 0 || layout.Text.Length == 0) return;
         var baseColor = color;
         var alpha = context.Alpha;
+        var scale = context.Scale;
         var runStart = list.RunCount;
-        for (var i = 0; i < _runs.Count; i++)
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
-            var run = _runs[i];
+            var run = runs[i];
             var rc = run.hasColor ? run.color : baseColor;
             run.color = rc.WithAlpha(rc.a * (run.hasColor ? baseColor.a : 1f) * alpha);
-            run.size = (run.size > 0f ? run.size : fontSize) * context.Scale;
+            run.size *= scale;
             run.style |= fontStyle;
             list.AddRun(run);
         }
+        var lineStart = list.LineCount;
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            line.width *= scale;
+            list.AddLine(line);
+        }
         ref var c = ref list.Add(UIDrawKind.Text);
         c.graphic = this;
-        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context.Scale);
-        UICanvasSystem.SetPlacement(ref c, rectTransform, context.Scale);
+        c.rect = UICanvasSystem.ScreenRectCached(rectTransform, context);
+        UICanvasSystem.SetPlacement(ref c, rectTransform, context);
         c.color = baseColor.WithAlpha(baseColor.a * alpha);
-        c.text = _parsed;
+        c.text = layout.Text;
         c.runStart = runStart;
         c.runCount = list.RunCount - runStart;
-        c.fontSize = fontSize * context.Scale;
+        c.lineStart = lineStart;
+        c.lineCount = list.LineCount - lineStart;
+        c.lineHeight = layout.LineHeight * scale;
+        c.fontSize = layout.FontSize * scale;
         c.alignment = alignment;
         c.wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        c.visibleCharacters = visibleCharacterCount;
+        c.visibleCharacters = layout.VisibleCount(visibleCharacterCount);
         c.fontStyle = fontStyle;
         c.lineSpacing = lineSpacing;
-        c.effectFactor = context.HasEffect ? Mathf.Clamp01(context.EffectFactor) : 0f;
+        c.effectFactor = context.EffectFactor;
     }
 }

@@ -99,7 +99,7 @@ public sealed class UICanvasSystem : IWorldService
         if (t.HasClip && !OnEdge(t.Clip, screenPoint)) return false;
         var g = t.Graphic;
         if (g.IsDestroyed || !g.isActiveAndEnabled) return false;
-        var canvasPoint = screenPoint / t.Scale;
+        var canvasPoint = Canvas.ToCanvas(screenPoint, t.Origin, t.Scale);
         var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.Rect.transform.worldToLocalMatrix);
         var r = t.Rect.cachedRect;
         if (local.X < r.xMin || local.X > r.xMax || local.Y < r.yMin || local.Y > r.yMax) return false;
@@ -163,6 +163,7 @@ public sealed class UICanvasSystem : IWorldService
     {
         public Canvas Canvas;
         public float Scale;
+        public Vector2 Origin;
         public float Alpha;
         public bool Blocks;
         public bool HasClip;
@@ -179,13 +180,32 @@ public sealed class UICanvasSystem : IWorldService
         {
             Canvas = root,
             Scale = root.scaleFactor,
+            Origin = root.pixelRect.position,
             Alpha = 1f,
             Blocks = true,
             SortingOrder = start.sortingOrder,
             Start = start,
         };
+        if (root.clipsToPixelRect)
+        {
+            // A camera-space canvas shows only inside its camera's rectangle, and takes pointers only there.
+            state.HasClip = true;
+            state.Clip = root.pixelRect;
+        }
+        var pushed = false;
+        if (pass == Pass.Draw && state.HasClip)
+        {
+            ref var push = ref drawList.Add(UIDrawKind.ClipPush);
+            push.rect = state.Clip;
+            pushed = true;
+        }
         if (start != root) InheritFromAncestors(start, ref state);
         Visit(start.transform, state, pass);
+        if (pushed)
+        {
+            if (drawList.LastKind == UIDrawKind.ClipPush) drawList.RemoveLast();
+            else drawList.Add(UIDrawKind.ClipPop);
+        }
     }
 
     /// <summary>A canvas sorted on its own still takes the groups and clips above it.</summary>
@@ -205,7 +225,7 @@ public sealed class UICanvasSystem : IWorldService
             var clips = rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed || rt._mask is { } m && m.enabled && !m.IsDestroyed;
             if (clips)
             {
-                var own = ScreenRect(rt, state.Scale);
+                var own = Canvas.ToScreen(rt.GetWorldRect(), state.Origin, state.Scale);
                 state.Clip = state.HasClip ? Intersect(state.Clip, own) : own;
                 state.HasClip = true;
             }
@@ -265,14 +285,14 @@ public sealed class UICanvasSystem : IWorldService
             if (pass == Pass.Raycast)
             {
                 if (graphic.raycastTarget && state.Blocks)
-                    _targets.Add(new RaycastTarget(graphic, rt, state.Scale, state.HasClip, state.Clip, state.SortingOrder));
+                    _targets.Add(new RaycastTarget(graphic, rt, state.Scale, state.Origin, state.HasClip, state.Clip, state.SortingOrder));
             }
             else if (state.Alpha > 0f && !hideOwnGraphic)
             {
-                var visible = !state.HasClip || state.Clip.Overlaps(ScreenRectCached(rt, state.Scale));
+                var visible = !state.HasClip || state.Clip.Overlaps(Canvas.ToScreen(rt.GetWorldRectCached(), state.Origin, state.Scale));
                 if (visible)
                 {
-                    var ctx = new UIDrawContext(Mathf.Clamp01(state.Alpha), state.Scale, effect?.effectFactor ?? 0f, effect is not null, state.Canvas.referencePixelsPerUnit);
+                    var ctx = new UIDrawContext(Mathf.Clamp01(state.Alpha), state.Scale, state.Origin, effect is null ? 0f : Mathf.Clamp01(effect.effectFactor), state.Canvas.referencePixelsPerUnit);
                     graphic.AppendDraw(drawList, ctx);
                 }
             }
@@ -281,7 +301,7 @@ public sealed class UICanvasSystem : IWorldService
         var pushed = false;
         if (clips && rt is not null)
         {
-            var own = ScreenRectCached(rt, state.Scale);
+            var own = Canvas.ToScreen(rt.GetWorldRectCached(), state.Origin, state.Scale);
             state.Clip = state.HasClip ? Intersect(state.Clip, own) : own;
             state.HasClip = true;
             if (pass == Pass.Draw)
@@ -303,30 +323,21 @@ public sealed class UICanvasSystem : IWorldService
         }
     }
 
-    /// <summary>The screen rectangle (pixels, origin bottom-left) of a rectangle's world bounds.</summary>
-    internal static Rect ScreenRect(RectTransform rt, float scale)
-    {
-        var w = rt.GetWorldRect();
-        return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
-    }
-
-    /// <summary>As <see cref="ScreenRect"/>, for rectangles the walk has just laid out.</summary>
-    internal static Rect ScreenRectCached(RectTransform rt, float scale)
-    {
-        var w = rt.GetWorldRectCached();
-        return new Rect(w.x * scale, w.y * scale, w.width * scale, w.height * scale);
-    }
+    /// <summary>The screen rectangle (pixels, origin bottom-left) of a rectangle the walk has just laid out.</summary>
+    internal static Rect ScreenRectCached(RectTransform rt, in UIDrawContext context) =>
+        Canvas.ToScreen(rt.GetWorldRectCached(), context.Origin, context.Scale);
 
     /// <summary>Rotation, pivot and unrotated size of a graphic whose rectangle is turned on screen.</summary>
-    internal static void SetPlacement(ref UIDrawCommand c, RectTransform rt, float scale)
+    internal static void SetPlacement(ref UIDrawCommand c, RectTransform rt, in UIDrawContext context)
     {
+        var scale = context.Scale;
         var m = rt.transform.localToWorldMatrix;
         if (m.M12 == 0f && m.M21 == 0f) return;
         var r = rt.cachedRect;
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         c.rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
-        c.pivot = new Vector2(m.M41, m.M42) * scale;
+        c.pivot = Canvas.ToScreen(new Vector2(m.M41, m.M42), context.Origin, scale);
         c.size = new Vector2(r.width * sx, r.height * sy) * scale;
         c.pivotFraction = new Vector2(r.width != 0f ? -r.x / r.width : 0.5f, r.height != 0f ? -r.y / r.height : 0.5f);
     }
@@ -345,11 +356,12 @@ public sealed class UICanvasSystem : IWorldService
     /// <summary>A graphic that takes pointers, with the scale and clip above it; its placement is read at the raycast.</summary>
     private readonly struct RaycastTarget
     {
-        public RaycastTarget(Graphic graphic, RectTransform rect, float scale, bool hasClip, Rect clip, int sortingOrder)
+        public RaycastTarget(Graphic graphic, RectTransform rect, float scale, Vector2 origin, bool hasClip, Rect clip, int sortingOrder)
         {
             Graphic = graphic;
             Rect = rect;
             Scale = scale;
+            Origin = origin;
             HasClip = hasClip;
             Clip = clip;
             SortingOrder = sortingOrder;
@@ -360,6 +372,8 @@ public sealed class UICanvasSystem : IWorldService
         public RectTransform Rect { get; }
 
         public float Scale { get; }
+
+        public Vector2 Origin { get; }
 
         public bool HasClip { get; }
 

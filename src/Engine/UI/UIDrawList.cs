@@ -75,6 +75,14 @@ public struct UIDrawCommand
 
     public int runCount;
 
+    /// <summary>First of this label's laid-out lines in <see cref="UIDrawList.Lines"/>; only these are drawn.</summary>
+    public int lineStart;
+
+    public int lineCount;
+
+    /// <summary>Distance from one line to the next, screen pixels (line spacing applied).</summary>
+    public float lineHeight;
+
     /// <summary>Font size in screen pixels.</summary>
     public float fontSize;
 
@@ -92,20 +100,25 @@ public struct UIDrawCommand
 /// <summary>
 /// Everything the canvases draw this frame, in drawing order (later on top). Built once per frame after
 /// <c>LateUpdate</c>; the buffers are reused, so a steady frame allocates nothing. Hosts read
-/// <see cref="Commands"/> and <see cref="Runs"/> between <c>BeginFrame</c> and <c>EndFrame</c>.
+/// <see cref="Commands"/>, <see cref="Runs"/> and <see cref="Lines"/> between <c>BeginFrame</c> and <c>EndFrame</c>.
 /// </summary>
 public sealed class UIDrawList
 {
     private UIDrawCommand[] _commands = new UIDrawCommand[256];
     private TextRun[] _runs = new TextRun[64];
+    private TextLine[] _lines = new TextLine[64];
     private int _count;
     private int _runCount;
+    private int _lineCount;
 
     public int Count => _count;
 
     public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
 
     public ReadOnlySpan<TextRun> Runs => new(_runs, 0, _runCount);
+
+    /// <summary>The labels' lines, widths in screen pixels, over each label's shown text.</summary>
+    public ReadOnlySpan<TextLine> Lines => new(_lines, 0, _lineCount);
 
     /// <summary>Frame on which the list was last built.</summary>
     public int BuiltFrame { get; internal set; } = -1;
@@ -125,6 +138,7 @@ public sealed class UIDrawList
         Array.Clear(_commands, 0, _count);
         _count = 0;
         _runCount = 0;
+        _lineCount = 0;
     }
 
     internal ref UIDrawCommand Add(UIDrawKind kind)
@@ -143,6 +157,14 @@ public sealed class UIDrawList
     }
 
     internal int RunCount => _runCount;
+
+    internal void AddLine(in TextLine line)
+    {
+        if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        _lines[_lineCount++] = line;
+    }
+
+    internal int LineCount => _lineCount;
 
     internal void RemoveLast()
     {

@@ -1,12 +1,13 @@
 namespace Quarry.Engine.UI;
 
 /// <summary>
-/// An effect on the graphic of the same object; hosts draw <see cref="effectFactor"/> 1 fully greyed out
+/// The one way to grey out a graphic (image, raw image or text) on the same object; hosts draw <see cref="effectFactor"/> 1 fully greyed out
 /// (the "empty" look of slots and locked items) and 0 as the plain graphic.
 /// </summary>
+[RequireComponent(typeof(RectTransform))]
 public sealed class UIEffect : Behaviour
 {
-    protected override void Awake() => RectTransform.Of(gameObject).AttachUI(this);
+    protected override void Awake() => RectTransform.Required(this).AttachUI(this);
 
     protected override void OnDestroy() => RectTransform.Find(gameObject)?.DetachUI(this);
 

@@ -10,10 +10,6 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    public delegate void EventHandler(VideoPlayer source);
-
-    public delegate void ErrorEventHandler(VideoPlayer source, string message);
-
     /// <summary>A file path or a "file://" address.</summary>
     public string url = string.Empty;
 
@@ -45,14 +41,15 @@ public sealed class VideoPlayer : Behaviour
     private bool _playRequested;
     private double _time;
 
-    public event EventHandler? prepareCompleted;
+    public event Action<VideoPlayer>? prepareCompleted;
 
-    public event ErrorEventHandler? errorReceived;
+    /// <summary>Raised with the player and the reason when a preparation or playback fails.</summary>
+    public event Action<VideoPlayer, string>? errorReceived;
 
-    public event EventHandler? started;
+    public event Action<VideoPlayer>? started;
 
     /// <summary>Raised when playback reaches the end (each loop when looping).</summary>
-    public event EventHandler? loopPointReached;
+    public event Action<VideoPlayer>? loopPointReached;
 
     public bool isPrepared => _state is State.Prepared or State.Playing or State.Paused;
 
@@ -235,16 +232,24 @@ public sealed class VideoPlayer : Behaviour
         return null;
     }
 
-    private void Raise(EventHandler? handler)
+    // Each subscriber runs on its own: one that throws is logged and the rest still run.
+    private void Raise(Action<VideoPlayer>? handler)
     {
         if (handler is null) return;
-        try { handler(this); }
-        catch (Exception e) { Debug.LogException(e); }
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<VideoPlayer>)d)(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
-    private void Raise(ErrorEventHandler handler, string message)
+    private void Raise(Action<VideoPlayer, string>? handler, string message)
     {
-        try { handler(this, message); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (handler is null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((Action<VideoPlayer, string>)d)(this, message); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 }

@@ -23,8 +23,11 @@ public partial class HuntTestDriver
 
     public string winTitle = "Mission complete";
     public string loseTitle = "Mission failed";
-    public string escapeText = "The animals got away.";
-    public string deathText = "You were attacked.";
+    public string escapeText = "The animals got away";
+    public string deathText = "You were attacked";
+
+    /// <summary>{0}: the part the mission asks for, in lower case ("head").</summary>
+    public string wrongShotText = "Wrong shot: the mission asks for a {0} shot";
     public string nextPrompt = "Press R or click to play the next hunt";
     public string retryPrompt = "Press R or click to play the same hunt";
 
@@ -148,15 +151,30 @@ public partial class HuntTestDriver
         var win = result.isWin;
         _resultTitle!.text = win ? winTitle : loseTitle;
         _resultTitle.color = win ? winColor : loseColor;
-        _resultReason!.text = result.result switch
-        {
-            MissionController.MissionResult.Result.EscapeLose => escapeText,
-            MissionController.MissionResult.Result.DeathLose => deathText,
-            _ => "",
-        };
+        _resultReason!.text = LossReason(result, _controller);
         _resultPrompt!.text = win ? nextPrompt : retryPrompt;
         _resultPanel.SetActive(true);
         UpdateHud();
+    }
+
+    /// <summary>
+    /// Why a mission was lost, as the player saw it: charged, a target killed with the wrong part, or the
+    /// animals got away. Empty for a win.
+    /// </summary>
+    public string LossReason(MissionController.MissionResult result, MissionController? controller)
+    {
+        switch (result.result)
+        {
+            case MissionController.MissionResult.Result.DeathLose:
+                return deathText;
+            case MissionController.MissionResult.Result.EscapeLose:
+                var part = controller?.huntSetup?.hitType ?? HitInfo.HitType.Any;
+                if (controller is not null && controller.WrongPartKills > 0 && part != HitInfo.HitType.Any)
+                    return Format(wrongShotText, part.ToString().ToLowerInvariant());
+                return escapeText;
+            default:
+                return "";
+        }
     }
 
     /// <summary>Per frame: counts when they change, crosshair or scope by the zoom, nothing built in steady state.</summary>

@@ -17,7 +17,7 @@ public sealed class AdBanner : Behaviour
 
         var strip = new GameObject("Strip");
         strip.transform.SetParent(root.transform, false);
-        var rt = RectTransform.Of(strip);
+        var rt = strip.AddComponent<RectTransform>();
         rt.anchorMin = new Vector2(0.5f, 0f);
         rt.anchorMax = new Vector2(0.5f, 0f);
         rt.pivot = new Vector2(0.5f, 0f);
@@ -28,7 +28,7 @@ public sealed class AdBanner : Behaviour
 
         var labelGo = new GameObject("Label");
         labelGo.transform.SetParent(strip.transform, false);
-        var lrt = RectTransform.Of(labelGo);
+        var lrt = labelGo.AddComponent<RectTransform>();
         lrt.anchorMin = Vector2.Zero;
         lrt.anchorMax = Vector2.One;
         lrt.sizeDelta = Vector2.Zero;

@@ -125,7 +125,7 @@ public sealed class AdOverlay : Behaviour
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        var rt = RectTransform.Of(go);
+        var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = anchorMin;
         rt.anchorMax = anchorMax;
         rt.sizeDelta = size;

@@ -25,6 +25,64 @@ public sealed class AsyncTests : IDisposable
         Assert.True(task.IsCompletedSuccessfully);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Delay_NaNOrInfinite_IsRefused(float seconds)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => { _ = Frame.Delay(seconds); });
+        Assert.Throws<ArgumentOutOfRangeException>(() => { _ = Frame.DelayRealtime(seconds); });
+    }
+
+    [Fact]
+    public void Delay_Negative_EndsAtTheNextFrame()
+    {
+        var task = Frame.Delay(-3f);
+        _host.Step();
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void WaitUntil_Completed_ReleasesItsCancellationRegistration()
+    {
+        using var cts = new CancellationTokenSource();
+        var weak = StartWait(cts.Token);
+        _host.Step();
+        _host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The token would keep the wait's completion source (and its task) alive if the registration stayed.
+        Assert.False(weak.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartWait(CancellationToken token) => new(Frame.WaitUntil(() => true, token));
+
+    [Fact]
+    public void WorldDisposed_PendingWaits_EndCancelled()
+    {
+        var delay = Frame.Delay(10f);
+        var wait = Frame.WaitUntil(() => false);
+        var next = Frame.NextFrame(FramePhase.LateUpdate);
+        _host.Dispose();
+        Assert.True(delay.IsCanceled);
+        Assert.True(wait.IsCanceled);
+        Assert.True(next.IsCanceled);
+    }
+
+    [Fact]
+    public void RealtimeSinceStartup_IsTheWallClock_NotTheClampedFrameClock()
+    {
+        _host.StepSeconds(3f);
+        var unscaled = Time.unscaledTime;
+        var before = Time.realtimeSinceStartup;
+        Assert.True(before < unscaled, $"real {before} s after 3 s of stepped frames");
+        Thread.Sleep(60);
+        Assert.True(Time.realtimeSinceStartup - before >= 0.05f);
+        Assert.Equal(unscaled, Time.unscaledTime);
+    }
+
     [Fact]
     public void DelayRealtime_IgnoresTimeScale()
     {

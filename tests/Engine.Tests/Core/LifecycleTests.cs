@@ -62,6 +62,10 @@ public sealed class LifecycleTests : IDisposable
         // The frame still updates the object, then every OnDisable comes before any OnDestroy.
         Assert.Equal(["A.Update", "C.Update", "A.LateUpdate", "C.LateUpdate", "A.OnDisable", "C.OnDisable", "C.OnDestroy", "A.OnDestroy"], Recorder.Journal);
         Assert.Throws<MissingReferenceException>(() => go.AddComponent<Recorder>());
+        // Look-ups answer the same way whether generic or by type: nothing is left on a destroyed object.
+        Assert.Null(go.GetComponent<Recorder>());
+        Assert.Null(go.GetComponent(typeof(Recorder)));
+        Assert.False(go.TryGetComponent<Recorder>(out _));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class ImageAndAssetTests : IDisposable
         filled.fillMethod = Image.FillMethod.Radial360;
         filled.fillOrigin = (int)Image.Origin360.Top;
         filled.fillAmount = 1.5f;
-        filled.effectFactor = 1f;
+        filled.gameObject.AddComponent<UIEffect>().effectFactor = 1f;
         filled.color = new Color(1, 0, 0, 0.5f);
         var slot = Box("Slot", canvas.transform, Vector2.Zero, new Vector2(50, 50));
         slot.gameObject.AddComponent<UIEffect>().effectFactor = 0.25f;

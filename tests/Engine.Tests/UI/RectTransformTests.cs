@@ -119,4 +119,95 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(500 - 960, bar.sizeDelta.X, 3);
         Assert.Equal(500, bar.rect.width, 3);
     }
+
+    [Fact]
+    public void Position_OneSourceOfTruth_TransformAndAnchoredPositionAgreeAtEveryRead()
+    {
+        var canvas = CreateCanvas();
+        _host.Step();
+        var panel = Rect("Panel", canvas.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(400, 400), Vector2.Zero);
+        var item = Rect("Item", panel.transform, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(10, 10), new Vector2(-20, -20));
+
+        // A write of the transform is the anchored position at once.
+        item.transform.localPosition = new Vector3(150, 100, 3);
+        Assert.Equal(new Vector2(-50, -100), item.anchoredPosition);
+        Assert.Equal(3f, item.anchoredPosition3D.Z);
+
+        // A write of the world position too, read back within the same frame.
+        item.transform.position = new Vector3(960, 540, 0);
+        Assert.Equal(new Vector2(-200, -200), item.anchoredPosition);
+
+        // A bigger parent keeps the anchored position and moves the transform with the anchors, read before any layout pass.
+        panel.sizeDelta = new Vector2(600, 600);
+        Assert.Equal(new Vector2(-200, -200), item.anchoredPosition);
+        Assert.Equal(new Vector3(100, 100, 0), item.transform.localPosition);
+        Assert.Equal(new Vector3(1060, 640, 0), item.transform.position);
+
+        // Moving under another parent keeping the world position finds the anchored position that keeps it.
+        var other = Rect("Other", canvas.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(10, 10));
+        item.transform.SetParent(other.transform, true);
+        Assert.Equal(new Vector3(1060, 640, 0), item.transform.position);
+        Assert.Equal(new Vector2(1060 - 110, 640 - 110), item.anchoredPosition);
+
+        // Keeping the local values keeps the anchored position.
+        item.transform.SetParent(panel.transform, false);
+        Assert.Equal(new Vector2(1060 - 110, 640 - 110), item.anchoredPosition);
+    }
+
+    [Fact]
+    public void RectTransform_IsAddedWithUIComponents_AndNeverByARead()
+    {
+        var plain = new GameObject("Plain");
+        plain.AddComponent<PlainProbe>();
+        _ = plain.transform.position;
+        Assert.Null(plain.GetComponent<RectTransform>());
+
+        var image = new GameObject("Image").AddComponent<Image>();
+        var rt = image.GetComponent<RectTransform>();
+        Assert.NotNull(rt);
+        Assert.Same(rt, image.rectTransform);
+        Assert.Throws<InvalidOperationException>(() => image.gameObject.AddComponent<RectTransform>());
+    }
+
+    private sealed class PlainProbe : Behaviour
+    {
+    }
+
+    [Fact]
+    public void CameraCanvas_ConversionsHitsAndDrawing_UseTheCamerasRectangle()
+    {
+        _host.World.Screen.Resize(1920, 1080);
+        var cam = new GameObject("Cam").AddComponent<Quarry.Engine.Camera>();
+        cam.rect = new Rect(0.5f, 0.5f, 0.5f, 0.5f); // the top-right quarter: 960 x 540 from (960, 540)
+        var canvas = CreateCanvas(match: 1f);
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        var box = Box("Box", canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        _host.Step();
+
+        Assert.Equal(0.5f, canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(1920, 1080), canvas.canvasSize);
+        Assert.Equal(new Vector2(960, 540), canvas.CanvasToScreenPoint(Vector2.Zero));
+        Assert.Equal(new Vector2(960, 540), canvas.ScreenToCanvasPoint(new Vector2(1440, 810)));
+        AssertRect(new Rect(1440 - 50, 810 - 50, 100, 100), RectTransformUtility.GetScreenRect(box.rectTransform));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box.rectTransform, new Vector2(1440, 810), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(box.rectTransform, new Vector2(960, 540), cam));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box.rectTransform, new Vector2(1465, 835), null, out var local));
+        Assert.Equal(new Vector2(50, 50), local);
+        Assert.Throws<ArgumentException>(() => RectTransformUtility.RectangleContainsScreenPoint(box.rectTransform, Vector2.Zero, new GameObject("Other").AddComponent<Quarry.Engine.Camera>()));
+
+        var ui = _host.World.Service<UICanvasSystem>();
+        Assert.True(ui.Raycast(new Vector2(1440, 810), out var hit));
+        Assert.Same(box, hit.graphic);
+        var image = Images(ui.drawList).Single();
+        AssertRect(new Rect(1390, 760, 100, 100), image.rect);
+
+        // A full-screen panel of the same canvas is clipped to the camera's quarter: nothing hits outside it.
+        var full = Rect("Full", canvas.transform, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(400, 400), Vector2.Zero);
+        full.gameObject.AddComponent<Image>();
+        _host.Step();
+        Assert.False(ui.Raycast(new Vector2(900, 500), out _));
+        Assert.Equal(UIDrawKind.ClipPush, ui.drawList.Commands[0].kind);
+        AssertRect(new Rect(960, 540, 960, 540), ui.drawList.Commands[0].rect);
+    }
 }

@@ -121,4 +121,87 @@ public sealed class TextTests : IDisposable
         Assert.Equal(lines, label.GetLineCount());
         Assert.Equal(lines * 24f, label.preferredHeight, 3);
     }
+
+    // With the approximate measurer at size 20: "a", "e", "o" 10.4, "H" 12.4, "l" 5.2, space 5.6, "…" 10.4; a line is 24 high.
+    [Theory]
+    [InlineData("Hi", false, 400, 100, "Hi", false)]
+    [InlineData("Hello world", false, 50, 100, "Hell\u2026", true)]
+    [InlineData("aaaa aaaa aaaa", true, 50, 50, "aaaa aaa\u2026", true)]
+    [InlineData("aaaa aaaa", true, 50, 50, "aaaa aaaa", false)]
+    [InlineData("one\ntwo aaaaaaaaaa", false, 70, 100, "one\ntwo a\u2026", true)]
+    public void Ellipsis_TextPastTheRectangle_EndsTheLastShownLineInAnEllipsis(string text, bool wrap, float width, float height, string shown, bool overflowing)
+    {
+        var label = Label(text);
+        label.fontSize = 20;
+        label.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        label.rectTransform.sizeDelta = new Vector2(width, height);
+        label.ellipsis = true;
+
+        Assert.Equal(shown, label.GetShownText());
+        Assert.Equal(overflowing, label.isTextOverflowing);
+    }
+
+    [Theory]
+    [InlineData(VerticalWrapMode.Truncate, 50, "aaaa aaaa")]
+    [InlineData(VerticalWrapMode.Truncate, 5, "aaaa")] // a box lower than one line still shows the first
+    [InlineData(VerticalWrapMode.Overflow, 50, "aaaa aaaa aaaa")]
+    public void VerticalOverflow_DecidesWhichLinesAreShown(VerticalWrapMode mode, float height, string shown)
+    {
+        var label = Label("aaaa aaaa aaaa");
+        label.fontSize = 20;
+        label.rectTransform.sizeDelta = new Vector2(50, height);
+        label.verticalOverflow = mode;
+
+        Assert.Equal(shown, label.GetShownText());
+        _host.Step();
+        var list = _host.World.Service<UICanvasSystem>().drawList;
+        Assert.Equal(shown.Split(' ').Length, list.Commands[0].lineCount);
+    }
+
+    [Theory]
+    [InlineData("aaaaaaaaaa", false, 50, 100, 5f, 9.615f, false)]   // ten letters shrink to 50 units
+    [InlineData("aaaaaaaaaa", false, 50, 100, 15f, 15f, true)]      // but no further than the minimum
+    [InlineData("aaaa aaaa aaaa", true, 50, 50, 5f, 13.88f, false)]  // three wrapped lines shrink until they fit 50 units
+    [InlineData("short", false, 400, 100, 5f, 20f, false)]          // what fits keeps its size
+    public void AutoSizing_ShrinksUntilTheTextFits_DownToTheMinimum(string text, bool wrap, float width, float height, float min, float expected, bool overflowing)
+    {
+        var label = Label(text);
+        label.fontSize = 20;
+        label.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        label.rectTransform.sizeDelta = new Vector2(width, height);
+        label.enableAutoSizing = true;
+        label.fontSizeMin = min;
+
+        Assert.InRange(label.appliedFontSize, expected - 0.1f, expected + 0.001f);
+        Assert.Equal(overflowing, label.isTextOverflowing);
+        Assert.Equal(20f, label.fontSize);
+    }
+
+    [Fact]
+    public void Draw_ShrunkCutItalicLabel_CarriesTheShownTextLinesAndStyle()
+    {
+        var label = Label("<i>Hello</i> world");
+        label.fontSize = 40;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.rectTransform.sizeDelta = new Vector2(60, 100);
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 20;
+        label.ellipsis = true;
+        label.maxVisibleCharacters = 2;
+        _host.World.Screen.Resize(960, 540); // scale 0.5
+        _host.Step();
+
+        var list = _host.World.Service<UICanvasSystem>().drawList;
+        var cmd = list.Commands[0];
+        Assert.Equal(20f, label.appliedFontSize);
+        Assert.Equal(10f, cmd.fontSize);
+        Assert.Equal("Hello\u2026", cmd.text);
+        Assert.Equal(2, cmd.visibleCharacters);
+        var line = Assert.Single(list.Lines.Slice(cmd.lineStart, cmd.lineCount).ToArray());
+        Assert.Equal((0, 6), (line.start, line.end));
+        Assert.Equal((43.6f + 10.4f) / 2f, line.width, 3);
+        var runs = list.Runs.Slice(cmd.runStart, cmd.runCount).ToArray();
+        Assert.All(runs, r => Assert.Equal(FontStyle.Italic, r.style & FontStyle.Italic));
+        Assert.All(runs, r => Assert.Equal(10f, r.size));
+    }
 }

@@ -104,8 +104,8 @@ public sealed class HuntTestDriverTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Result.EscapeLose, "The animals got away.")]
-    [InlineData(Result.DeathLose, "You were attacked.")]
+    [InlineData(Result.EscapeLose, "The animals got away")]
+    [InlineData(Result.DeathLose, "You were attacked")]
     public void Loss_MissionFailed_AClickReplaysTheSameHunt(Result how, string reason)
     {
         var driver = Load();

@@ -23,7 +23,7 @@ public sealed class InputWidgetTests : IDisposable
     {
         var go = new GameObject(name);
         go.transform.SetParent(_canvas.transform, false);
-        var r = RectTransform.Of(go);
+        var r = go.AddComponent<RectTransform>();
         r.anchorMin = Vector2.Zero;
         r.anchorMax = Vector2.Zero;
         r.sizeDelta = size;

@@ -23,7 +23,7 @@ public sealed class TouchInputTests : IDisposable
             // A screen canvas at the 1920 x 1080 reference size: one canvas unit per pixel.
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
             go.transform.SetParent(canvas.transform, false);
-            var r = RectTransform.Of(go);
+            var r = go.AddComponent<RectTransform>();
             r.anchorMin = Vector2.Zero;
             r.anchorMax = Vector2.Zero;
             r.pivot = Vector2.Zero;

@@ -61,7 +61,7 @@ public sealed class SceneHelpersTests : IDisposable
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        var rt = RectTransform.Of(go);
+        var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = Vector2.Zero;
         rt.sizeDelta = size;
@@ -112,7 +112,7 @@ public sealed class SceneHelpersTests : IDisposable
     [Fact]
     public void SnapToWorldPos_WithoutCanvasOrCamera_ChangesNothing()
     {
-        var loose = RectTransform.Of(new GameObject("Loose"));
+        var loose = new GameObject("Loose").AddComponent<RectTransform>();
         loose.transform.position = new Vector3(5, 5, 0);
         Assert.Equal(Vector3.Zero, loose.SnapToWorldPos(Vector3.UnitZ, true));
         Assert.Equal(new Vector3(5, 5, 0), loose.transform.position);

@@ -15,10 +15,22 @@ public class StandInHuntServices : IHuntServices
     public readonly List<string> sounds = new();
     public readonly List<Vector3> keyMarkers = new();
 
+    public readonly List<(string Text, Vector3 WorldPos)> worldTooltips = new();
+
+    /// <summary>Raised for each tooltip anchored in the world; the hunt's HUD draws them until the UI's tooltips take over.</summary>
+    public event Action<string, Vector3>? WorldTooltipShown;
+
     public virtual void ShowToolTip(string text)
     {
         tooltips.Add(text);
         Debug.Log("Tooltip: " + text);
+    }
+
+    public virtual void ShowToolTip(string text, Vector3 worldPos)
+    {
+        ShowToolTip(text);
+        worldTooltips.Add((text, worldPos));
+        WorldTooltipShown?.Invoke(text, worldPos);
     }
 
     public virtual void PlaySound2D(string soundName, float volume) => sounds.Add(soundName);

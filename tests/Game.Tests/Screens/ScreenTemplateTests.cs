@@ -1,0 +1,25 @@
+using Quarry.Engine;
+
+namespace Quarry.Game.Tests.Screens;
+
+/// <summary>"UI/UI" carries every game screen with the children its code looks up, and loads without an error.</summary>
+public sealed class ScreenTemplateTests : ScreenFixture
+{
+    [Theory]
+    [InlineData(typeof(UIMeta), "NewGameButton")]
+    [InlineData(typeof(UICoreGame), "BackButton,ZoomButton,CancelZoomButton,ShootButton,Scope,SkipButton,MissionInfo,RemainTimeProgress,CurentMultAmount,MiniMap,Crosshair")]
+    [InlineData(typeof(UIMissionProgression), "NextMissionButton,BonusMission,HomeButton,HomeButton/mark,UnlockButtonsGroup,CurrentCoinsText,CaptionText,RegionCompletedText,MissionMap,UnlockButtonsGroup/UnlockButton/Text,UnlockButtonsGroup/CoinForAdsButton/Text")]
+    [InlineData(typeof(UIMissionSuccess), "NextMissionButton,BonusButton,BonusButton/Text,CurrentCoinsText,CaptionText,TotalCoinsText")]
+    [InlineData(typeof(UIMissionFail), "ReplayButton,ReplayButtonNoAds,MissionObjText")]
+    public void Screen_IsInTheTemplate_WithEveryChildItUses(Type type, string children)
+    {
+        var manager = UIManager.Instance;
+        var screen = manager.Screens.Single(s => s.GetType() == type);
+        Assert.NotNull(screen.screenRoot);
+        Assert.NotNull(screen.uiRoot);
+        foreach (var name in children.Split(','))
+            Assert.True(screen.uiRoot!.FindTransform(name) is not null, type.Name + " has no " + name);
+        Assert.Empty(Host.Capture.At(LogLevel.Error));
+        Assert.True(screen.IsHidden);
+    }
+}
