@@ -63,6 +63,7 @@ internal sealed class DesktopOptions
         { "size=", "open the window at {WxH} pixels (default 1280x720)", v => Size = ParseSize(v) },
         { "msaa", "4x multisampling even on software GL", v => Msaa = v is not null },
         { "remote-config=", "read the remote A/B configuration from {FILE} (passed to the game)", v => GameArguments.AddRange(["--remote-config", v]) },
+        { "promo-endpoint=", "read cross-promotions from {URL} (e.g. the local promotion server)", v => GameArguments.AddRange(["--promo-endpoint", v]) },
         { "h|help", "show this help", v => Help = v is not null },
         "",
         "Game options start with a single dash (e.g. -fps=30) and are passed to the game.",
@@ -105,7 +106,7 @@ internal sealed class DesktopOptions
     private static bool NeedsValue(string option)
     {
         if (option.Contains('=', StringComparison.Ordinal)) return false;
-        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size";
+        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size" or "--promo-endpoint";
     }
 
     /// <summary>"--frames -5": the value of the option (and wrong), not a game option.</summary>
