@@ -18,7 +18,9 @@ internal static class ScreenPolicy
         {
             UIMeta => Shown(root, "NewGameButton"),
             UIMissionSuccess => Shown(root, "NextMissionButton"),
-            UIMissionFail => Shown(root, "ReplayButtonNoAds") ?? Shown(root, "ReplayButton"),
+            // "ReplayButton" tries again; the way out to the start screen comes up after a few seconds, and now
+            // and then a player takes it.
+            UIMissionFail => random.NextDouble() < 0.1 ? Shown(root, "ReplayButtonNoAds") : Shown(root, "ReplayButton"),
             UIMissionProgression => UnlockIfAffordable(root) ?? Shown(root, "NextMissionButton"),
             UIRoulette => Shown(root, "RollButton") ?? Shown(root, "NoThankButton"),
             UINineChest => ClosedChest(root) ?? Shown(root, "NoThankButton"),
