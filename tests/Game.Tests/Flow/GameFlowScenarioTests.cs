@@ -173,4 +173,41 @@ public sealed class GameFlowScenarioTests : IDisposable
         Assert.Equal(1, _game.MissionIdx);
         Assert.True(_game.HuntsStarted(1) >= 1);
     }
+
+    /// <summary>Plays stored mission <paramref name="missionIdx"/> to the map after it; the video may load meanwhile.</summary>
+    private UIMissionProgression PlayToTheMap(int missionIdx)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("missionIdx", missionIdx);
+        Launch(store);
+        StartHunt(_game.WaitFor<UIMeta>(), "NewGameButton");
+        Assert.True(_game.Host.StepUntil(Ads.HasRewardedVideo, 1200), "no rewarded video loaded");
+        WinAndCollect();
+        _game.Press(_game.WaitFor<UIChaseItem>(), "OkButton");
+        return _game.WaitFor<UIMissionProgression>();
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheBonusHunt_IsOfferedOnTheMapAfterTheThirdMission(int played, bool offered)
+    {
+        var map = PlayToTheMap(played);
+        Assert.Equal(offered, map.uiRoot!.Get("BonusMission")!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheBonusHunt_IsOfferedOncePerProcess_AndComesBackToTheMap()
+    {
+        var map = PlayToTheMap(2);
+        _game.Press(map, "BonusMission");
+        _game.WaitFor<UICoreGame>();
+        Assert.Contains("progression Start bonus", _game.Analytics.Events);
+        _game.Press(_game.WinHunt(), "NextMissionButton");
+
+        map = _game.WaitFor<UIMissionProgression>();
+        Assert.False(GameFlow.BonusMissionAvailable);
+        Assert.False(map.uiRoot!.Get("BonusMission")!.gameObject.activeInHierarchy);
+        Assert.Equal(3, _game.MissionIdx); // the bonus hunt does not count as a mission
+    }
 }
