@@ -25,6 +25,7 @@ internal static class ScreenPolicy
             UIRoulette => Shown(root, "RollButton") ?? Shown(root, "NoThankButton"),
             UINineChest => ClosedChest(root) ?? Shown(root, "NoThankButton"),
             UIChaseItem => Shown(root, "ClaimButton") ?? Shown(root, "OkButton"),
+            UIOptions => Shown(root, "ExitButton"),
             UIHome => UnlockIfAffordable(root) ?? Shown(root, "ExitButton") ?? Shown(root, "NextMissionButton"),
             _ => PopupButtons.Select(n => Shown(root, n)).FirstOrDefault(e => e is not null),
         };
