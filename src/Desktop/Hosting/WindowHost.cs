@@ -41,7 +41,7 @@ internal static class WindowHost
         var game = GameBootstrap.Start(options, window: true);
         var world = game.World;
         // A scene load gives up the rest of a frame once it used this, so the window keeps drawing (a loading screen shows its progress).
-        world.Scenes.loadFrameBudget = TimeSpan.FromMilliseconds(8);
+        world.Scenes.LoadFrameBudget = TimeSpan.FromMilliseconds(8);
         var app = game.Application;
         var renderer = GraphicsInfo.Renderer();
         world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
