@@ -38,7 +38,12 @@ public class UIHome : UIScreenBase
         return _tcs.Wait();
     }
 
-    public void ShowCurrentUpgradeState() => UpdateUpgradeButton();
+    /// <summary>The price of the next stage; the hint to build goes when there is nothing left to build.</summary>
+    public void ShowCurrentUpgradeState()
+    {
+        UpdateUpgradeButton();
+        if (_sceneUpgrades is not null && _sceneUpgrades) uiRoot!.Set("InfoText", !_sceneUpgrades.IsUpgradeCompleted);
+    }
 
     public void UpdateUpgradeButton()
     {
