@@ -22,6 +22,7 @@ public class UIHome : UIScreenBase
         _tcs.NewPass();
         base.Show();
         var root = uiRoot!;
+        root.ResetAndPlayAnimationAll(false);
         root.Set("RegionCompletedText", false);
         UpdateUpgradeButton();
         if (_spendGroup is not null) _spendGroup.coinsPerAds = MissionsProgression.Instance?.coinsPerAds ?? 0;
