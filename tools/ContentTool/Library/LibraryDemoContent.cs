@@ -60,7 +60,9 @@ internal static class LibraryDemoContent
         {
             var a = i * MathF.PI / 3f;
             var p = new Vector3(MathF.Sin(a) * 3.2f, 1.5f, MathF.Cos(a) * 3.2f);
-            children.Add(Obj("Pillar" + i, p, components: A(C("BoxCollider", ("size", V(0.6f, 3f, 0.6f))), Shape("Box", "#8C8377FF", size: new Vector3(0.6f, 3f, 0.6f)))));
+            var pillar = Obj("Pillar" + i, p, components: A(C("BoxCollider", ("size", V(0.6f, 3f, 0.6f))), Shape("Box", "#8C8377FF", size: new Vector3(0.6f, 3f, 0.6f))));
+            pillar["layer"] = "Obstacle"; // what the camera arm is stopped by; ragdolls and props are not
+            children.Add(pillar);
         }
         return Obj("CameraCase", children: children);
     }
@@ -182,7 +184,7 @@ internal static class LibraryDemoContent
         var rig = Obj("Rig", components: A(C("RadialCamera",
                 ("pitchTransform", "#Rig/Pivot"), ("cameraTransform", "#Rig/Pivot/Main Camera"),
                 ("traces", A(O(("origin", "#Rig/Pivot"), ("target", "#Rig/Pivot/Main Camera")))),
-                ("minPitch", -10f), ("maxPitch", 60f))),
+                ("traceMask", "Obstacle"), ("minPitch", -10f), ("maxPitch", 60f))),
             children: A(Obj("Pivot", new Vector3(0, 1.1f, 0), children: A(Main()))));
         var canvas = Obj("Canvas", components: A(C("Canvas"), C("CanvasScaler", ("referenceResolution", A(1920, 1080)), ("matchWidthOrHeight", 1))),
             children: A(
