@@ -181,11 +181,7 @@ internal static class LibraryDemoContent
         var ground = Obj("Ground", new Vector3(CasePosition(Cases.Length - 1).X / 2, -0.5f, 0), components: A(
             C("BoxCollider", ("size", V(800, 1, 800))),
             Shape("Box", "#7A8C5AFF", size: new Vector3(800, 1, 800))));
-        var rig = Obj("Rig", components: A(C("RadialCamera",
-                ("pitchTransform", "#Rig/Pivot"), ("cameraTransform", "#Rig/Pivot/Main Camera"),
-                ("traces", A(O(("origin", "#Rig/Pivot"), ("target", "#Rig/Pivot/Main Camera")))),
-                ("traceMask", "Obstacle"), ("minPitch", -10f), ("maxPitch", 60f))),
-            children: A(Obj("Pivot", new Vector3(0, 1.1f, 0), children: A(Main()))));
+        var rig = Place("@Library/Camera/radial_rig", "Rig", Vector3.Zero);
         var canvas = Obj("Canvas", components: A(C("Canvas"), C("CanvasScaler", ("referenceResolution", A(1920, 1080)), ("matchWidthOrHeight", 1))),
             children: A(
                 Obj("Band", components: A(Rect(0, 0, 1, 0, 0, 0, 0, 150), C("Image", ("color", "#10151CCC")))),
@@ -199,6 +195,13 @@ internal static class LibraryDemoContent
             ground, rig, canvas,
             Obj("Demo", components: A(C("LibraryDemo", ("rig", "#Rig"), ("title", "#Canvas/Title"), ("status", "#Canvas/Status"), ("cases", cases)))))));
     }
+
+    /// <summary>An orbit rig: the root turns, the pivot tilts, and the camera's arm is shortened by obstacles.</summary>
+    internal static JsonObject RadialRig() => Obj("RadialRig", components: A(C("RadialCamera",
+            ("pitchTransform", "#Pivot"), ("cameraTransform", "#Pivot/Main Camera"),
+            ("traces", A(O(("origin", "#Pivot"), ("target", "#Pivot/Main Camera")))),
+            ("traceMask", "Obstacle"), ("minPitch", -10f), ("maxPitch", 60f))),
+        children: A(Obj("Pivot", new Vector3(0, 1.1f, 0), children: A(Main()))));
 
     private static JsonObject Main()
     {
