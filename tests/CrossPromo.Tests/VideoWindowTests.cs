@@ -70,7 +70,7 @@ public sealed class VideoWindowTests : IDisposable
         mediator.ShowVideo();
         _rig.Host.Step(2);
 
-        var video = view.transform.Find("Container/Video")!.gameObject.GetComponent<RectTransform>()!;
+        var video = view.transform.Find("Container/Screen/Video")!.gameObject.GetComponent<RectTransform>()!;
         _rig.Host.Click(RectTransformUtility.GetScreenRect(video).center);
         Assert.True(_rig.Host.Capture.Contains("OpenURL: https://store.example/com.quillon.b", LogLevel.Info));
 
@@ -80,7 +80,7 @@ public sealed class VideoWindowTests : IDisposable
         Assert.True(_rig.Host.Capture.Contains("Cross-promo store link of com.quillon.c is not an http(s) address; not opened", LogLevel.Warning));
         Assert.Equal(1, _rig.Host.Capture.Count("OpenURL"));
 
-        var close = view.transform.Find("Container/Close")!.gameObject.GetComponent<RectTransform>()!;
+        var close = view.transform.Find("Container/Header/Close")!.gameObject.GetComponent<RectTransform>()!;
         _rig.Host.Click(RectTransformUtility.GetScreenRect(close).center);
         Assert.False(Open(view));
         Assert.True(VideoWindowMediator.shoulBeHidden);
