@@ -18,11 +18,14 @@ internal static class ScreenPolicy
         {
             UIMeta => Shown(root, "NewGameButton"),
             UIMissionSuccess => Shown(root, "NextMissionButton"),
-            UIMissionFail => Shown(root, "ReplayButtonNoAds") ?? Shown(root, "ReplayButton"),
+            // "ReplayButton" tries again; the way out to the start screen comes up after a few seconds, and now
+            // and then a player takes it.
+            UIMissionFail => random.NextDouble() < 0.1 ? Shown(root, "ReplayButtonNoAds") : Shown(root, "ReplayButton"),
             UIMissionProgression => UnlockIfAffordable(root) ?? Shown(root, "NextMissionButton"),
             UIRoulette => Shown(root, "RollButton") ?? Shown(root, "NoThankButton"),
             UINineChest => ClosedChest(root) ?? Shown(root, "NoThankButton"),
             UIChaseItem => Shown(root, "ClaimButton") ?? Shown(root, "OkButton"),
+            UIOptions => Shown(root, "ExitButton"),
             UIHome => UnlockIfAffordable(root) ?? Shown(root, "ExitButton") ?? Shown(root, "NextMissionButton"),
             _ => PopupButtons.Select(n => Shown(root, n)).FirstOrDefault(e => e is not null),
         };

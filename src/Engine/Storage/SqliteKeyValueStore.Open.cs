@@ -226,10 +226,15 @@ public sealed partial class SqliteKeyValueStore
         }
         catch
         {
+            // A file we refuse is closed as it was found: no checkpoint folds its WAL into it on the way out.
+            if (connection.State == System.Data.ConnectionState.Open)
+                SQLitePCL.raw.sqlite3_db_config(connection.Handle, SqliteDbConfigNoCheckpointOnClose, 1, out _);
             connection.Dispose();
             throw;
         }
     }
+
+    private const int SqliteDbConfigNoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
 
     private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
 

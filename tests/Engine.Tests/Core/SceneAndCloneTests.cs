@@ -39,6 +39,65 @@ public sealed class SceneAndCloneTests : IDisposable
     }
 
     [Fact]
+    public void LoadSceneAsync_WithAFrameBudget_ReadsThenActivatesOnLaterFrames_ReportingProgress()
+    {
+        _host.World.Scenes.loadFrameBudget = TimeSpan.Zero; // every step takes a frame of its own
+        _host.World.Scenes.AddSource(new SteppedSource("stepped", steps: 4));
+        var old = new GameObject("Old");
+
+        var op = SceneManager.LoadSceneAsync("stepped");
+        var seen = new List<float> { op.progress };
+        while (!op.isDone && seen.Count < 20)
+        {
+            _host.Step();
+            seen.Add(op.progress);
+            if (!op.isDone) Assert.False(old.IsDestroyed); // the old scene stays until the new one is read
+        }
+
+        Assert.Equal([0f, 0f, 0.225f, 0.45f, 0.675f, 0.9f, 1f], seen.Select(p => MathF.Round(p, 3)));
+        Assert.True(old.IsDestroyed);
+        Assert.NotNull(GameObject.Find("FromStepped"));
+    }
+
+    [Fact]
+    public void LoadSceneAsync_ActivationHeld_WaitsAtNinetyPercent_AndLaterLoadsWaitBehindIt()
+    {
+        _host.World.Scenes.Register("first", _ => new GameObject("First"));
+        _host.World.Scenes.Register("second", _ => new GameObject("Second"));
+        var held = SceneManager.LoadSceneAsync("first");
+        held.allowSceneActivation = false;
+        var next = SceneManager.LoadSceneAsync("second");
+
+        _host.Step(5);
+        Assert.Equal(0.9f, held.progress);
+        Assert.False(held.isDone);
+        Assert.False(next.isDone);
+
+        held.allowSceneActivation = true;
+        _host.Step();
+        Assert.True(held.isDone);
+        Assert.True(next.isDone);
+        Assert.Equal("second", SceneManager.GetActiveScene().name);
+    }
+
+    /// <summary>A scene read in a number of steps, one object made when it is built.</summary>
+    private sealed class SteppedSource(string name, int steps) : ISceneSource
+    {
+        public ISceneBuilder? Prepare(string sceneName) => sceneName == name ? new Builder(steps) : null;
+
+        private sealed class Builder(int steps) : ISteppedSceneBuilder
+        {
+            private int _done;
+
+            public float progress => _done / (float)steps;
+
+            public bool Step() => ++_done >= steps;
+
+            public void Build(Scene scene) => new GameObject("FromStepped");
+        }
+    }
+
+    [Fact]
     public void LoadSceneAsync_UnknownScene_FailsAndKeepsTheWorld()
     {
         var keep = new GameObject("Keep");

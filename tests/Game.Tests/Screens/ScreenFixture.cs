@@ -23,6 +23,7 @@ public class ScreenFixture : IDisposable
         Host.World.SetService<IAnalyticsService>(Events);
         Ads.Init();
         Sdk.RaiseInitialized("ready");
+        Wallet.SetMaxAmountToSave(Wallet.Currency.KEY, 3);
         var catalogue = Resources.Load<GameObject>("Missions/Missions");
         if (catalogue is not null) EngineObject.Instantiate(catalogue);
         _ = UIManager.Instance;
@@ -61,6 +62,26 @@ public class ScreenFixture : IDisposable
     {
         if (watched) Sdk.RaiseReward(Ads.rewardedAdUnitId);
         else Sdk.RaiseClosed(Ads.rewardedAdUnitId);
+        Host.Step();
+    }
+
+    /// <summary>The answer of a completed wait (a wait that has not completed fails the test).</summary>
+    public T Answer<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the screen has not answered");
+        return Host.Run(task, 1);
+    }
+
+    /// <summary>The texts of the floating tooltips on screen now.</summary>
+    public List<string> Tooltips() =>
+        EngineObject.FindObjectsOfType<UIFloatingTooltip>().Select(t => t.GetComponentInChildren<Quarry.Engine.UI.Text>()?.text ?? "").ToList();
+
+    /// <summary>Presses OK on the reward popup (and steps a frame).</summary>
+    public void CloseRewardPopup()
+    {
+        var popup = UIManager.Popup<RewardPopup>()!;
+        Assert.False(popup.IsHidden);
+        popup.uiRoot!.Get("OKButton")!.Activate();
         Host.Step();
     }
 

@@ -11,6 +11,11 @@ public sealed class ScreenTemplateTests : ScreenFixture
     [InlineData(typeof(UIMissionProgression), "NextMissionButton,BonusMission,HomeButton,HomeButton/mark,UnlockButtonsGroup,CurrentCoinsText,CaptionText,RegionCompletedText,MissionMap,UnlockButtonsGroup/UnlockButton/Text,UnlockButtonsGroup/CoinForAdsButton/Text")]
     [InlineData(typeof(UIMissionSuccess), "NextMissionButton,BonusButton,BonusButton/Text,CurrentCoinsText,CaptionText,TotalCoinsText")]
     [InlineData(typeof(UIMissionFail), "ReplayButton,ReplayButtonNoAds,MissionObjText")]
+    [InlineData(typeof(UIChaseItem), "OkButton,ClaimButton,ChaseItemIcon,ChaseItemProgress")]
+    [InlineData(typeof(UINineChest), "NineChestsGroup,NoThankButton,BonusButton,BestPrizeIcon,BestPrizeGroup,Chest1/ChestIcon,Chest1/CoinsOptions,Chest1/CoinsOptions/CoinsText,Chest9/ItemIcon")]
+    [InlineData(typeof(UIRoulette), "Roulette,NoThankButton,RollButton,BonusButton,RewardIcon1,RewardAmount1,RewardIcon8,RewardAmount8")]
+    [InlineData(typeof(UIHome), "ExitButton,NextMissionButton,UnlockButtonsGroup,RegionCompletedText,InfoText")]
+    [InlineData(typeof(UIOptions), "SwitchSound,SwitchSound/Text,SwitchVibration,SwitchVibration/Text,ExitButton")]
     public void Screen_IsInTheTemplate_WithEveryChildItUses(Type type, string children)
     {
         var manager = UIManager.Instance;

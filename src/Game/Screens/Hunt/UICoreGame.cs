@@ -20,8 +20,8 @@ public class UICoreGame : UIScreenBase
     public TouchInputHelper? _dragPanel;
     public MiniMap? miniMap;
     public UICrosshair? crosshair;
-    /// <summary>World units per map unit of the mini-map.</summary>
-    public float miniMapScale = 2.2f;
+    /// <summary>How far the gun model drops as the scope comes up (metres).</summary>
+    public float gunLowerDistance = 0.35f;
     /// <summary>How fast the crosshair closes again after a drag or a shot (spread per second).</summary>
     public float crosshairSettle = 2.5f;
 
@@ -38,6 +38,9 @@ public class UICoreGame : UIScreenBase
     private int _showCount;
     private float _spread;
     private MissionController? _mapFor;
+    private WeaponGun? _modelOf;
+    private Transform? _gunModel;
+    private Vector3 _gunModelRest;
 
     public bool ZoomRequested => _zoom;
 
@@ -161,6 +164,7 @@ public class UICoreGame : UIScreenBase
         gun.Zoom(zoomed);
 
         var t = gun.ZoomTransition;
+        LowerGunModel(gun, t);
         var root = uiRoot!;
         root.SetObjectAlpha("Scope", t);
         root.SetObjectAlpha("ShootButton", t);
@@ -169,6 +173,22 @@ public class UICoreGame : UIScreenBase
         SetShown(_shootButton, t > 0.25f);
         UpdateTimeInfo();
         UpdateHuntWidgets(t);
+    }
+
+    /// <summary>The gun's own model drops out of the view as the scope comes up and is hidden once it is up.</summary>
+    private void LowerGunModel(WeaponGun gun, float zoom)
+    {
+        if (gun != _modelOf)
+        {
+            _modelOf = gun;
+            _gunModel = gun.transform.Find("Model");
+            _gunModelRest = _gunModel?.localPosition ?? Vector3.Zero;
+        }
+        if (_gunModel is null || !_gunModel) return;
+        var k = Math.Clamp(zoom * 2f, 0f, 1f);
+        _gunModel.localPosition = _gunModelRest - new Vector3(0f, gunLowerDistance * k * k, 0f);
+        var show = k < 1f;
+        if (_gunModel.gameObject.activeSelf != show) _gunModel.gameObject.SetActive(show);
     }
 
     private static void SetShown(UIElement? element, bool shown)
@@ -213,8 +233,13 @@ public class UICoreGame : UIScreenBase
         {
             var p = turret.transform.position;
             miniMap.Offset = new Vector2(-p.X * miniMap.Scale, -p.Z * miniMap.Scale);
-            if (miniMap.MapImage is not null)
-                miniMap.MapImage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turret.HorAngle * MathF.PI / 180f);
+            var cam = Camera.main;
+            if (miniMap.MapImage is not null && cam is not null)
+            {
+                var f = cam.transform.forward;
+                var heading = MathF.Atan2(f.X, f.Z);
+                miniMap.MapImage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, heading);
+            }
         }
     }
 

@@ -40,7 +40,9 @@ public class UIRoulette : UIScreenBase
         base.Show();
         _rollCount = 0;
         FillRewards();
-        uiRoot!.ResetAndPlayAnimationAll(false);
+        var root = uiRoot!;
+        root.ResetAndPlayAnimationAll(false);
+        root.Set("NoThankButton", false);
         ShowNoThankButton();
         UpdateButtons();
     }
