@@ -1,5 +1,6 @@
 using Quarry.Engine;
 using Quarry.Engine.UI;
+using Quarry.Sdk.Ads;
 
 namespace Quarry.CrossPromo.Tests;
 
@@ -98,5 +99,25 @@ public sealed class VideoWindowTests : IDisposable
         player.ReportError("moov atom not found"); // what a decoding host reports for a broken file
         Assert.False(File.Exists(_rig.CachePath("com.quillon.b")));
         Assert.True(_rig.Host.Capture.Contains("can't be played (moov atom not found); it is fetched again at the next start", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AdLayer_ShowCrossPromo_OpensTheWindow_OnlyWithThatKindOn(bool crossPromoOn)
+    {
+        _rig.StartAndDownload();
+        var (_, view) = _rig.PlaceWindow();
+        _rig.Host.World.SetService<IAdPresenter>(new HeadlessAdPresenter { manual = true });
+        Ads.ShowCrossPromo(); // the ad layer is not started: nothing happens
+        _rig.Host.Step(2);
+        Assert.False(view.isShown);
+
+        Ads.Init();
+        _rig.Host.StepSeconds(AdMediation.Settings.initDelay + 0.2f);
+        if (!crossPromoOn) Ads.AvailableOptions &= ~Ads.AdsOptions.CrossPromo;
+        Ads.ShowCrossPromo();
+        _rig.Host.Step(2);
+        Assert.Equal(crossPromoOn, view.isShown);
     }
 }

@@ -37,7 +37,7 @@ public sealed class FfmpegVideoDecoderTests : IDisposable
     }
 
     [FfmpegFact]
-    public void DecodesFramesOfTheAskedSize_LoopsPastTheEnd_AndKeepsAStill()
+    public void DecodesFramesOfTheAskedSize_LoopsPastTheEnd_AndKeepsAStillFromASecondIn()
     {
         var still = Path.Combine(_folder, "clip.png");
         using var decoder = new FfmpegVideoDecoder(SampleClip(), 320, 180, paced: false, stillPath: still);

@@ -27,7 +27,7 @@ public sealed class FfmpegVideoDecoder : IDisposable
     private volatile string? _error;
     private volatile bool _paused;
 
-    /// <param name="stillPath">Where to keep the first frame as a PNG (shown when FFmpeg is missing later); null: nowhere.</param>
+    /// <param name="stillPath">Where to keep a frame from a second in as a PNG (shown when FFmpeg is missing later); null: nowhere.</param>
     public FfmpegVideoDecoder(string path, int width, int height, bool paced = true, string? stillPath = null)
     {
         if (width <= 0 || height <= 0 || width > 4096 || height > 4096)
@@ -139,7 +139,8 @@ public sealed class FfmpegVideoDecoder : IDisposable
             Interlocked.Add(ref _decodeTicks, Stopwatch.GetTimestamp() - started);
             Interlocked.Increment(ref _framesDecoded);
 
-            if (frame == 0 && _stillPath is not null) SaveStill(_back, _stillPath);
+            // The still comes from a second in (clips often open on a black fade), or the first frame of a shorter one.
+            if (frame == (Duration > 1.5 ? (long)FrameRate : 0) && _stillPath is not null) SaveStill(_back, _stillPath);
             lock (_gate)
             {
                 (_back, _ready) = (_ready, _back);

@@ -7,9 +7,9 @@ namespace Quarry.Desktop.Video;
 /// <summary>
 /// Gives the world's video players pictures in the window: for every playing player with a target texture
 /// it runs an <see cref="FfmpegVideoDecoder"/> and copies the newest frame into a GPU texture that the
-/// canvas draws wherever the engine texture is shown. The first frame of each video is kept as a PNG beside
-/// it; without FFmpeg that still frame (or a dark panel) is shown instead, after one warning, and the game
-/// plays on. A file FFmpeg can't decode is reported to its player.
+/// canvas draws wherever the engine texture is shown. A frame of each video is kept as a PNG beside it;
+/// without FFmpeg that still frame (or a dark panel) is shown instead, after one warning, and the game plays on.
+/// A file FFmpeg can't decode is reported to its player.
 /// </summary>
 internal sealed class VideoPlayback : IDisposable
 {
