@@ -140,29 +140,7 @@ def animal(key, a):
 
 for k, a in ANIMALS.items(): animal(k, a)
 
-# ---- shot sounds ------------------------------------------------------------------------------
-import struct, wave
-def shot_wav(path, seed, length, thump_hz, crack, decay):
-    rate = 22050
-    rnd = random.Random(seed)
-    n = int(rate * length)
-    frames = bytearray()
-    lp = 0.0
-    for i in range(n):
-        t = i / rate
-        noise = rnd.uniform(-1, 1)
-        lp += (noise - lp) * 0.25
-        env = math.exp(-t * decay)
-        v = (crack * noise * math.exp(-t * decay * 3) + (1 - crack) * lp) * env + 0.5 * math.sin(2 * math.pi * thump_hz * t) * math.exp(-t * 18)
-        frames += struct.pack("<h", int(max(-1, min(1, v * 0.8)) * 32767))
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with wave.open(full, "wb") as w:
-        w.setnchannels(1); w.setsampwidth(2); w.setframerate(rate); w.writeframes(bytes(frames))
-if AUDIO:
-    shot_wav("Resources/Guns/shotgun_shot.wav", 1, 0.6, 70, 0.45, 9)
-    shot_wav("Resources/Guns/sniper_rifle_shot.wav", 2, 0.7, 90, 0.7, 7)
-    shot_wav("Resources/Guns/sniper_rifle_2_shot.wav", 3, 0.8, 60, 0.8, 5)
+# ---- shot sounds: made by the content tool (dotnet run --project tools/ContentTool -- huntsounds)
 
 # ---- scope overlay ----------------------------------------------------------------------------
 import zlib

@@ -42,15 +42,6 @@ internal sealed class PlayerNotices : IDisposable
         store.Changed += OnStoreChanged;
     }
 
-    /// <summary>Messages waiting or on screen (tests and screenshots).</summary>
-    public int Count
-    {
-        get
-        {
-            lock (_gate) return _shown.Count + _waiting.Count;
-        }
-    }
-
     /// <summary>Progress can't be saved: told once per run, also when saving fails, recovers and fails again.</summary>
     private void OnStoreChanged(StoreStatus status)
     {
@@ -75,7 +66,9 @@ internal sealed class PlayerNotices : IDisposable
     {
         lock (_gate)
         {
-            _shown.RemoveAll(m => now - m.Since >= ShowSeconds);
+            for (var i = _shown.Count - 1; i >= 0; i--)
+                if (now - _shown[i].Since >= ShowSeconds) _shown.RemoveAt(i);
+            if (_shown.Count == 0 && _waiting.Count == 0) return;
             while (_shown.Count < MaxShown && _waiting.TryDequeue(out var next)) _shown.Add((next, now));
             if (_shown.Count == 0) return;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Quarry.Desktop.Audio;
-using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Input;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Rendering;
+using Quarry.Desktop.Video;
 using Quarry.Engine;
 using Quarry.Engine.UI;
 using Raylib_cs;
@@ -40,7 +41,7 @@ internal static class WindowHost
         var game = GameBootstrap.Start(options, window: true);
         var world = game.World;
         // A scene load gives up the rest of a frame once it used this, so the window keeps drawing (a loading screen shows its progress).
-        world.Scenes.loadFrameBudget = TimeSpan.FromMilliseconds(8);
+        world.Scenes.LoadFrameBudget = TimeSpan.FromMilliseconds(8);
         var app = game.Application;
         var renderer = GraphicsInfo.Renderer();
         world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
@@ -57,6 +58,7 @@ internal static class WindowHost
         var canvas = new CanvasRenderer(fonts, measurer);
         var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
+        var videos = new VideoPlayback(world);
         var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
@@ -106,6 +108,7 @@ internal static class WindowHost
 
                 var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
@@ -140,6 +143,7 @@ internal static class WindowHost
             input.Dispose();
             audio.Dispose();
             notices.Dispose();
+            videos.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();

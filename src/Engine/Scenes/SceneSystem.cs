@@ -4,7 +4,7 @@ namespace Quarry.Engine;
 /// The world's scenes. Loading a scene replaces every loaded scene, keeping the objects that were marked to
 /// survive; the new scene is read first, so a bad scene changes nothing. Loads run at the end of frames, one
 /// after the other: read (in steps when the builder reads stepwise), then activated. Without a
-/// <see cref="loadFrameBudget"/> a load finishes at the end of the frame that asked for it; with one, the end
+/// <see cref="LoadFrameBudget"/> a load finishes at the end of the frame that asked for it; with one, the end
 /// of a frame stops after the step that used the budget up, so a long load spreads over frames and a loading
 /// screen can show its progress.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class SceneSystem
     public Scene Survivors { get; }
 
     /// <summary>Raised after a scene was loaded and its objects created.</summary>
-    public event Action<Scene>? sceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public IReadOnlyList<Scene> Loaded => _loaded;
 
@@ -58,9 +58,9 @@ public sealed class SceneSystem
     /// (headless runs and tests): a load finishes at the end of the frame that asked for it. Zero gives every
     /// step a frame of its own. The window host sets a few milliseconds.
     /// </summary>
-    public TimeSpan? loadFrameBudget { get; set; }
+    public TimeSpan? LoadFrameBudget { get; set; }
 
-    /// <summary>Loads <paramref name="sceneName"/> in place of all loaded scenes; see <see cref="loadFrameBudget"/> for when it completes.</summary>
+    /// <summary>Loads <paramref name="sceneName"/> in place of all loaded scenes; see <see cref="LoadFrameBudget"/> for when it completes.</summary>
     public SceneLoadOperation LoadSceneAsync(string sceneName)
     {
         var op = new SceneLoadOperation(sceneName);
@@ -92,7 +92,7 @@ public sealed class SceneSystem
             if (OverBudget()) return;
         }
 
-        bool OverBudget() => loadFrameBudget is { } budget && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget;
+        bool OverBudget() => LoadFrameBudget is { } budget && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget;
     }
 
     /// <summary>One step of reading <paramref name="op"/>'s scene; false when the load failed (logged, the task faulted).</summary>
@@ -146,7 +146,7 @@ public sealed class SceneSystem
         op.Complete(scene);
         try
         {
-            sceneLoaded?.Invoke(scene);
+            SceneLoaded?.Invoke(scene);
         }
         catch (Exception e)
         {

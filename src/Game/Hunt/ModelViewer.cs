@@ -11,7 +11,11 @@ using Color = Quarry.Engine.Color;
 /// </summary>
 public class ModelViewer : Behaviour
 {
-    public List<string> models = ["Models/gazelle", "Models/zebra", "Models/deer", "Models/goat", "Models/caribou", "Models/boar", "Models/wolf", "Models/bear"];
+    public List<string> models =
+    [
+        "Models/gazelle", "Models/zebra", "Models/deer", "Models/goat", "Models/caribou", "Models/boar", "Models/wolf", "Models/bear",
+        "Models/gun_shotgun", "Models/gun_sniper_rifle", "Models/gun_sniper_rifle_2", "Models/stand",
+    ];
 
     /// <summary>Clips whose last pose holds instead of looping.</summary>
     public List<string> onceClips = ["death", "hit"];
@@ -76,6 +80,12 @@ public class ModelViewer : Behaviour
         }
         transform.localRotation = Quat.Euler(0f, startYaw, 0f);
         _shown = _model.Instantiate(transform);
+        // Centre the model on the turntable and stand it on the floor, wherever its own origin is.
+        if (_model.meshes.Count > 0)
+        {
+            var b = _model.meshes[0].bounds;
+            _shown.transform.localPosition = new Vector3(-b.center.X, -b.min.Y, -b.center.Z);
+        }
         _animator = _shown.AddComponent<Animator>();
         var controller = new AnimatorController { name = _model.name };
         foreach (var c in _model.clips)
@@ -91,6 +101,12 @@ public class ModelViewer : Behaviour
     private void PlayClip(int clip)
     {
         _framesInClip = 0;
+        if (_model is { clips.Count: 0 })
+        {
+            // A rigid model stays up as long as three clips would.
+            _framesInClip = -2 * framesPerClip;
+            if (_clipLabel is not null) _clipLabel.text = "rigid model, no clips   ·   Left/Right: model   Space: turntable";
+        }
         if (_model is null || _model.clips.Count == 0 || _animator is null) return;
         _clip = ((clip % _model.clips.Count) + _model.clips.Count) % _model.clips.Count;
         var name = _model.clips[_clip].name;
@@ -106,13 +122,13 @@ public class ModelViewer : Behaviour
         var b = model.meshes[0].bounds;
         var radius = MathF.Max(b.size.Length() * 0.5f, 0.3f);
         var distance = radius / MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) * 1.25f;
-        var centre = transform.position + new Vector3(0f, b.center.Y, 0f);
+        var centre = transform.position + new Vector3(0f, b.size.Y * 0.5f, 0f);
         var from = centre + Vector3.Normalize(new Vector3(0f, 0.28f, -1f)) * distance;
         cam.transform.position = from;
         cam.transform.rotation = Quat.LookRotation(centre - from);
     }
 
-    private static string Cap(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+    private static string Cap(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..].Replace('_', ' ');
 
     private void BuildHud()
     {

@@ -49,6 +49,3 @@ public sealed class ScreenAnswer<T>
         return true;
     }
 }
-
-/// <summary>The answer of a screen that answers only "done".</summary>
-public readonly record struct Done;

@@ -30,10 +30,10 @@ public sealed class SceneAndCloneTests : IDisposable
 
         Assert.True(op.isDone);
         Assert.Equal("next", SceneManager.GetActiveScene().name);
-        Assert.True(doomed.IsDestroyed);
+        Assert.True(doomed.isDestroyed);
         Assert.Contains("D.OnDestroy", Recorder.Journal);
-        Assert.False(survivor.IsDestroyed);
-        Assert.False(survivorChild.IsDestroyed);
+        Assert.False(survivor.isDestroyed);
+        Assert.False(survivorChild.isDestroyed);
         Assert.NotNull(GameObject.Find("FromNext"));
         Assert.Same(survivor, _host.Find("Boot"));
     }
@@ -41,7 +41,7 @@ public sealed class SceneAndCloneTests : IDisposable
     [Fact]
     public void LoadSceneAsync_WithAFrameBudget_ReadsThenActivatesOnLaterFrames_ReportingProgress()
     {
-        _host.World.Scenes.loadFrameBudget = TimeSpan.Zero; // every step takes a frame of its own
+        _host.World.Scenes.LoadFrameBudget = TimeSpan.Zero; // every step takes a frame of its own
         _host.World.Scenes.AddSource(new SteppedSource("stepped", steps: 4));
         var old = new GameObject("Old");
 
@@ -51,11 +51,11 @@ public sealed class SceneAndCloneTests : IDisposable
         {
             _host.Step();
             seen.Add(op.progress);
-            if (!op.isDone) Assert.False(old.IsDestroyed); // the old scene stays until the new one is read
+            if (!op.isDone) Assert.False(old.isDestroyed); // the old scene stays until the new one is read
         }
 
         Assert.Equal([0f, 0f, 0.225f, 0.45f, 0.675f, 0.9f, 1f], seen.Select(p => MathF.Round(p, 3)));
-        Assert.True(old.IsDestroyed);
+        Assert.True(old.isDestroyed);
         Assert.NotNull(GameObject.Find("FromStepped"));
     }
 
@@ -105,7 +105,7 @@ public sealed class SceneAndCloneTests : IDisposable
         _host.Step();
 
         Assert.True(op.task.IsFaulted);
-        Assert.False(keep.IsDestroyed);
+        Assert.False(keep.isDestroyed);
         Assert.True(_host.Capture.Contains("Scene 'nowhere' couldn't be loaded", LogLevel.Error));
     }
 
@@ -151,8 +151,8 @@ public sealed class SceneAndCloneTests : IDisposable
         var a = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         Assert.Equal(["T.Awake", "T.OnEnable"], Recorder.Journal);
         Assert.Equal(new Vector3(5, 0, 0), a.transform.position);
-        Assert.True(template.IsTemplate);
-        Assert.False(a.IsTemplate);
+        Assert.True(template.isTemplate);
+        Assert.False(a.isTemplate);
         _host.Step();
         Assert.Contains("T.Start", Recorder.Journal);
     }

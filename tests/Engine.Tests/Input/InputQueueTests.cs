@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine.Hosting;
 using Quarry.Engine.UI;
 using static Quarry.Engine.Tests.UI.UITestKit;
+using UnityInput = Quarry.Engine.Input;
 
 namespace Quarry.Engine.Tests.Input;
 
@@ -91,5 +92,23 @@ public sealed class InputQueueTests : IDisposable
         Assert.Equal(3f, _host.Input.GetAxis("Mouse X"), 4);
         Assert.Equal(-1f, _host.Input.GetAxis("Mouse Y"), 4);
         Assert.Throws<ArgumentException>(() => _host.Input.GetAxis("Jump"));
+    }
+
+    [Fact]
+    public void LockedCursor_TakesTheHostsRelativeMotion_ElseTheDeltaComesFromPositions()
+    {
+        _host.MouseMove(new Vector2(500, 500));
+        _host.Step();
+        Cursor.lockState = CursorLockMode.Locked;
+        Cursor.visible = false;
+        _host.Input.SetMouseDelta(new Vector2(12, -4)); // a locked cursor stays put; the host reads relative motion
+
+        _host.Step();
+        Assert.Equal(new Vector2(12, -4), _host.Input.mouseDelta);
+        Assert.Equal(1.2f, UnityInput.GetAxis("Mouse X"), 4);
+        Assert.Equal((CursorLockMode.Locked, false), (_host.Input.lockState, _host.Input.cursorVisible));
+
+        _host.Step(); // the relative motion was for one frame only
+        Assert.Equal(Vector2.Zero, _host.Input.mouseDelta);
     }
 }

@@ -47,6 +47,8 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(folder, "prefs.db.corrupt-*"));
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, "prefs.db")));
         Assert.True(_capture.Contains("the file is left as it is", LogLevel.Error), AllLog);
+        // What could be read is the run's starting point: the progress does not look lost.
+        Assert.Equal(500, store.GetInt("SC_Amount"));
         // The run goes on in memory.
         store.SetInt("SC_Amount", 7);
         Assert.Equal(7, store.GetInt("SC_Amount"));

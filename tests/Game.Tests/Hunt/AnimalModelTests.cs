@@ -53,6 +53,22 @@ public sealed class AnimalModelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Guns/shotgun", "Model")]
+    [InlineData("Guns/sniper_rifle", "Model")]
+    [InlineData("Guns/sniper_rifle_2", "Model")]
+    [InlineData("Turrets/stand", "")]
+    public void GunsAndStand_DrawTheirRigidModel(string template, string holder)
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>(template)!);
+        var at = holder.Length == 0 ? go.transform : go.transform.Find(holder)!;
+        var skin = at.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.NotNull(skin.sharedMesh);
+        Assert.Empty(skin.sharedMesh!.boneNames);
+        Assert.True(skin.sharedMesh.vertexCount > 50);
+        Assert.Empty(Enumerable.Range(0, at.childCount).Select(at.GetChild).Where(c => c.GetComponent<Quarry.Engine.Rendering.ShapeRenderer>() is not null && c.childCount == 0));
+    }
+
+    [Theory]
     [InlineData("zebra")]
     [InlineData("gazelle")]
     [InlineData("bear")]

@@ -7,8 +7,8 @@ namespace Quarry.Game.Tests.Localization;
 
 /// <summary>
 /// Every text key the game uses exists in every shipped language: the keys of the self-translating labels
-/// of every template (screens, popups, the UI kit) and the literal keys that code passes to the string
-/// shortcuts and the manager.
+/// of every template (screens, popups, the UI kit), the fixed texts of every label, and the literal keys
+/// that code passes to the string shortcuts and the manager.
 /// </summary>
 public sealed partial class GameKeysTests : IDisposable
 {
@@ -20,7 +20,17 @@ public sealed partial class GameKeysTests : IDisposable
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 
     /// <summary>The keys of the self-translating labels of every template under Resources, with where each sits.</summary>
-    public static List<(string Key, string Where)> TemplateKeys()
+    public static List<(string Key, string Where)> TemplateKeys() => WalkTemplates(selfTranslating: true);
+
+    /// <summary>
+    /// The fixed texts of every label of the game's templates outside the UI kit (whose texts are samples that
+    /// placements replace): any text with a letter in it, except the game's name and the close glyph.
+    /// </summary>
+    public static List<(string Key, string Where)> LabelTexts() => WalkTemplates(selfTranslating: false);
+
+    private static readonly string[] NotWords = ["QUARRY", "X"];
+
+    private static List<(string Key, string Where)> WalkTemplates(bool selfTranslating)
     {
         var resources = Path.Combine(ContentPaths.Root, "Resources");
         var keys = new List<(string, string)>();
@@ -31,8 +41,19 @@ public sealed partial class GameKeysTests : IDisposable
             if (path.StartsWith("Demo/", StringComparison.Ordinal) || !IsTemplate(file)) continue;
             var template = Resources.Load<GameObject>(path);
             Assert.True(template is not null, path + " did not load");
-            foreach (var label in template.GetComponentsInChildren<TextLocalizationOnAwake>(true))
-                keys.Add((TextLocalizationOnAwake.KeyOf(label), path + ": " + PathOf(label.transform, template.transform)));
+            if (selfTranslating)
+            {
+                foreach (var label in template.GetComponentsInChildren<TextLocalizationOnAwake>(true))
+                    keys.Add((TextLocalizationOnAwake.KeyOf(label), path + ": " + PathOf(label.transform, template.transform)));
+                continue;
+            }
+            if (path.StartsWith("UI/Kit/", StringComparison.Ordinal)) continue;
+            foreach (var label in template.GetComponentsInChildren<Quarry.Engine.UI.Text>(true))
+            {
+                var text = label.text.Trim();
+                if (text.Any(char.IsLetter) && !NotWords.Contains(text))
+                    keys.Add((text, path + ": " + PathOf(label.transform, template.transform)));
+            }
         }
         return keys;
     }
@@ -78,7 +99,7 @@ public sealed partial class GameKeysTests : IDisposable
     [Fact]
     public void EveryKeyTheGameShows_IsInEveryShippedLanguage()
     {
-        var keys = TemplateKeys().Concat(CodeKeys()).ToList();
+        var keys = TemplateKeys().Concat(LabelTexts()).Concat(CodeKeys()).ToList();
         // Keys the game passes by rule rather than in a literal: the loading screen and the settings switches.
         keys.AddRange([("Loading", "UILoading"), ("#Off", "UISettingsGroup.AddSwitch"), ("#On", "UISettingsGroup.AddSwitch")]);
 

@@ -53,6 +53,13 @@ public sealed class HomeAndOptionsTests : ScreenFixture
         Press(screen, "ExitButton");
         Assert.True(visit.IsCompletedSuccessfully);
         Assert.True(Host.Capture.Contains("ExitButtonActivated", LogLevel.Info));
+
+        // A later visit to the finished home offers nothing to build.
+        Show<UIMeta>();
+        screen = Show<UIHome>();
+        screen.HandleSceneUpgradeManager(home);
+        Assert.False(Shown(screen, "UnlockButtonsGroup"));
+        Assert.False(Shown(screen, "InfoText"));
     }
 
     [Fact]

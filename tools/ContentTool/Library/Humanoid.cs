@@ -96,6 +96,7 @@ internal static class Humanoid
             var center = ModelPosition(b.Name) + b.BoxCenter;
             Color.TryParseHtml(color(b), out var c);
             AddBox(center, size, c, i, vertices, normals, colors, weights, triangles);
+            if (b.Name == "Head") AddFace(center, size, i, vertices, normals, colors, weights, triangles);
         }
         var mesh = new SkinnedMesh
         {
@@ -111,6 +112,18 @@ internal static class Humanoid
         };
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>Eyes and a nose on the front of the head, so the way the character faces reads at a glance.</summary>
+    private static void AddFace(Vector3 head, Vector3 size, int bone, List<Vector3> vertices, List<Vector3> normals,
+        List<Color> colors, List<BoneWeight> weights, List<int> triangles)
+    {
+        var front = head.Z + size.Z * 0.5f;
+        var eye = new Color(0.12f, 0.1f, 0.09f);
+        foreach (var x in new[] { -0.05f, 0.05f })
+            AddBox(new Vector3(head.X + x, head.Y + 0.03f, front), new Vector3(0.035f, 0.03f, 0.02f), eye, bone, vertices, normals, colors, weights, triangles);
+        var nose = new Color(0.8f, 0.55f, 0.45f);
+        AddBox(new Vector3(head.X, head.Y - 0.02f, front + 0.015f), new Vector3(0.03f, 0.05f, 0.04f), nose, bone, vertices, normals, colors, weights, triangles);
     }
 
     private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] Faces =

@@ -42,6 +42,8 @@ public sealed class LibraryCommand : IContentCommand
         Json.Write(context, "Library/Props/crate_b.json", LibraryDemoContent.Prop("CrateB", new(1.2f, 0.25f, 0), "#8A6A3CFF"), "A crate the timeline's instantiation markers place.");
         Json.Write(context, "Library/Props/crate_c.json", LibraryDemoContent.Prop("CrateC", new(0, 0.25f, 0.9f), "#6B5A3AFF"), "A crate the timeline's instantiation markers place.");
 
+        Json.Write(context, "Library/Camera/radial_rig.json", LibraryDemoContent.RadialRig(),
+            "An orbit camera rig: yaw on the root, pitch on Pivot, the camera on an arm that stops at obstacles (layer Obstacle).");
         Json.Write(context, "Library/Timelines/ragdoll_fall.json", LibraryDemoContent.RagdollFall(), "A ragdoll marker 1.4 s in, pushing the chest or the head.");
         Json.Write(context, "Library/Timelines/show.json", LibraryDemoContent.Show(),
             "Twelve seconds: walk, a beacon, a loop section 2–5 s until skipped, slow motion around the ragdoll marker at 7.2 s, crates placed and removed.");

@@ -60,7 +60,9 @@ internal static class LibraryDemoContent
         {
             var a = i * MathF.PI / 3f;
             var p = new Vector3(MathF.Sin(a) * 3.2f, 1.5f, MathF.Cos(a) * 3.2f);
-            children.Add(Obj("Pillar" + i, p, components: A(C("BoxCollider", ("size", V(0.6f, 3f, 0.6f))), Shape("Box", "#8C8377FF", size: new Vector3(0.6f, 3f, 0.6f)))));
+            var pillar = Obj("Pillar" + i, p, components: A(C("BoxCollider", ("size", V(0.6f, 3f, 0.6f))), Shape("Box", "#8C8377FF", size: new Vector3(0.6f, 3f, 0.6f))));
+            pillar["layer"] = "Obstacle"; // what the camera arm is stopped by; ragdolls and props are not
+            children.Add(pillar);
         }
         return Obj("CameraCase", children: children);
     }
@@ -179,11 +181,7 @@ internal static class LibraryDemoContent
         var ground = Obj("Ground", new Vector3(CasePosition(Cases.Length - 1).X / 2, -0.5f, 0), components: A(
             C("BoxCollider", ("size", V(800, 1, 800))),
             Shape("Box", "#7A8C5AFF", size: new Vector3(800, 1, 800))));
-        var rig = Obj("Rig", components: A(C("RadialCamera",
-                ("pitchTransform", "#Rig/Pivot"), ("cameraTransform", "#Rig/Pivot/Main Camera"),
-                ("traces", A(O(("origin", "#Rig/Pivot"), ("target", "#Rig/Pivot/Main Camera")))),
-                ("minPitch", -10f), ("maxPitch", 60f))),
-            children: A(Obj("Pivot", new Vector3(0, 1.1f, 0), children: A(Main()))));
+        var rig = Place("@Library/Camera/radial_rig", "Rig", Vector3.Zero);
         var canvas = Obj("Canvas", components: A(C("Canvas"), C("CanvasScaler", ("referenceResolution", A(1920, 1080)), ("matchWidthOrHeight", 1))),
             children: A(
                 Obj("Band", components: A(Rect(0, 0, 1, 0, 0, 0, 0, 150), C("Image", ("color", "#10151CCC")))),
@@ -197,6 +195,13 @@ internal static class LibraryDemoContent
             ground, rig, canvas,
             Obj("Demo", components: A(C("LibraryDemo", ("rig", "#Rig"), ("title", "#Canvas/Title"), ("status", "#Canvas/Status"), ("cases", cases)))))));
     }
+
+    /// <summary>An orbit rig: the root turns, the pivot tilts, and the camera's arm is shortened by obstacles.</summary>
+    internal static JsonObject RadialRig() => Obj("RadialRig", components: A(C("RadialCamera",
+            ("pitchTransform", "#Pivot"), ("cameraTransform", "#Pivot/Main Camera"),
+            ("traces", A(O(("origin", "#Pivot"), ("target", "#Pivot/Main Camera")))),
+            ("traceMask", "Obstacle"), ("minPitch", -10f), ("maxPitch", 60f))),
+        children: A(Obj("Pivot", new Vector3(0, 1.1f, 0), children: A(Main()))));
 
     private static JsonObject Main()
     {

@@ -11,7 +11,7 @@ namespace Quarry.ContentTool.Models;
 /// <summary>
 /// <c>quarry-content animals [key…]</c>: writes each animal as a skinned model (Resources/Models/KEY.glb) with its
 /// clips, and dresses its template (Resources/Animals/KEY.json) in it: the shapes go, a SkinnedMeshRenderer
-/// comes, and the neck and head bones and their colliders move to where the model has them.
+/// and the animal's sounds come, and the neck and head bones and their colliders move to where the model has them.
 /// </summary>
 public sealed class AnimalsCommand : IContentCommand
 {
@@ -83,6 +83,17 @@ public sealed class AnimalsCommand : IContentCommand
         for (var i = comps.Count - 1; i >= 0; i--)
             if ((string?)comps[i]!["$type"] == "SkinnedMeshRenderer") comps.RemoveAt(i);
         comps.Add(new JsonObject { ["$type"] = "SkinnedMeshRenderer", ["sharedMesh"] = "@Models/" + a.Key, ["rootBone"] = "#Body" });
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if ((string?)comps[i]!["$type"] == "AnimalSounds") comps.RemoveAt(i);
+        comps.Add(new JsonObject
+        {
+            ["$type"] = "AnimalSounds",
+            ["call"] = "@Sounds/Hunt/call_" + a.Key,
+            ["step"] = a.Key is "wolf" or "bear" ? "@Sounds/Hunt/step_paw" : "@Sounds/Hunt/step_hoof",
+            ["impact"] = "@Sounds/Hunt/impact_body",
+            ["fall"] = "@Sounds/Hunt/impact_ground",
+            ["strideLength"] = R(MathF.Max(0.8f, a.Hip * 2.2f)),
+        });
 
         var body = Child(root, "Body")!;
         StripShapes(body);

@@ -4,7 +4,7 @@ using Quarry.Engine;
 namespace Quarry.ContentTool.Models;
 
 /// <summary>
-/// Builds a smooth low-poly skinned mesh out of lofted tubes: each tube is a run of elliptic rings along a
+/// Builds a smooth low-poly skinned (or, without bones, rigid) mesh out of lofted tubes: each tube is a run of elliptic rings along a
 /// path, closed at both ends, coloured and weighted per vertex. Normals are averaged over the faces a
 /// vertex shares, so the rings read as one rounded surface.
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class SkinBuilder
     /// Adds a tube through <paramref name="rings"/> with <paramref name="segments"/> vertices a ring. The colour and
     /// the bone weights of a vertex come from its position and its ring index.
     /// </summary>
-    public void Tube(IReadOnlyList<Ring> rings, int segments, Func<Vector3, int, Color> color, Func<Vector3, int, BoneWeight> weight)
+    public void Tube(IReadOnlyList<Ring> rings, int segments, Func<Vector3, int, Color> color, Func<Vector3, int, BoneWeight> weight, float phase = 0f)
     {
         var start = Positions.Count;
         for (var r = 0; r < rings.Count; r++)
@@ -30,7 +30,7 @@ internal sealed class SkinBuilder
             var ring = rings[r];
             for (var s = 0; s < segments; s++)
             {
-                var a = MathF.Tau * s / segments;
+                var a = MathF.Tau * s / segments + phase;
                 var p = ring.Center + ring.Side * (MathF.Cos(a) * ring.Rx) + ring.Up * (MathF.Sin(a) * ring.Ry);
                 Add(p, color(p, r), weight(p, r));
             }
@@ -103,7 +103,7 @@ internal sealed class SkinBuilder
             name = name,
             vertices = Positions.ToArray(),
             colors = Colors.ToArray(),
-            boneWeights = Weights.ToArray(),
+            boneWeights = bones.Length > 0 ? Weights.ToArray() : [],
             triangles = Triangles.ToArray(),
             boneNames = bones,
             bindposes = bindposes,

@@ -19,6 +19,8 @@ public class UIMissionPoint : Behaviour, IPointerDownHandler
 
     public Action<UIMissionPoint>? onClicked;
 
+    private float _fontSize;
+
 
     public int missionIdx => GetMissionIdx();
 
@@ -29,7 +31,11 @@ public class UIMissionPoint : Behaviour, IPointerDownHandler
     {
         point ??= GetComponentInChildren<Image>(true);
         text ??= GetComponentInChildren<Text>(true);
-        if (text is not null) text.text = ScreenText.Int(GetMissionIdx() + 1);
+        if (text is not null)
+        {
+            text.text = ScreenText.Int(GetMissionIdx() + 1);
+            _fontSize = text.fontSize;
+        }
     }
 
     public int GetMissionIdx()
@@ -56,6 +62,8 @@ public class UIMissionPoint : Behaviour, IPointerDownHandler
             point.color = active ? c : new Color(c.r, c.g, c.b, 0.5f);
             point.transform.localScale = Vector3.One * (active ? 1f : 0.5f);
         }
+        // Labels keep their font size whatever the scale, so the number shrinks with its dot by its size.
+        if (text is not null && _fontSize > 0) text.fontSize = active ? _fontSize : _fontSize * 0.5f;
         specialPointImage?.gameObject.SetActive(!(active && !keepSpecialImage));
     }
 

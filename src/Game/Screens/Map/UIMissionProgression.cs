@@ -125,7 +125,10 @@ public class UIMissionProgression : UIScreenBase
             _spendGroup.SetUnlockPrice(point.unlockCost);
         }
         root.Set("NextMissionButton", !locked);
-        if (locked) root.Set("CaptionText", ScreenText.Format(UnlockCaption, point.unlockCost));
+        if (!locked) return;
+        root.Set("CaptionText", ScreenText.Format(UnlockCaption, point.unlockCost));
+        // The region's sign (with its lock) stays on a start that still has to be bought.
+        point.specialPointImage?.gameObject.SetActive(true);
     }
 
     public void UnlockRegion()

@@ -22,6 +22,7 @@ public class UIHome : UIScreenBase
         _tcs.NewPass();
         base.Show();
         var root = uiRoot!;
+        root.ResetAndPlayAnimationAll(false);
         root.Set("RegionCompletedText", false);
         UpdateUpgradeButton();
         if (_spendGroup is not null) _spendGroup.coinsPerAds = MissionsProgression.Instance?.coinsPerAds ?? 0;
@@ -38,7 +39,12 @@ public class UIHome : UIScreenBase
         return _tcs.Wait();
     }
 
-    public void ShowCurrentUpgradeState() => UpdateUpgradeButton();
+    /// <summary>The price of the next stage; the hint to build goes when there is nothing left to build.</summary>
+    public void ShowCurrentUpgradeState()
+    {
+        UpdateUpgradeButton();
+        if (_sceneUpgrades is not null && _sceneUpgrades) uiRoot!.Set("InfoText", !_sceneUpgrades.IsUpgradeCompleted);
+    }
 
     public void UpdateUpgradeButton()
     {

@@ -21,6 +21,7 @@ public class UIOptions : UIScreenBase
     {
         base.Show();
         var root = uiRoot!;
+        root.ResetAndPlayAnimationAll(false);
         root.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled));
         root.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled));
     }

@@ -66,14 +66,29 @@ public class PartsActivationAction : ActivatorAction
     }
 }
 
-/// <summary>Traces a line (triggers ignored); on a hit sticks <see cref="attachRoot"/> to what it struck, moved to the hit point first with <see cref="teleportToHitPoint"/>.</summary>
-public class RayAttachAction : ActivatorAction
+/// <summary>An action that traces a line from <see cref="hitStart"/> to <see cref="hitEnd"/> against <see cref="hitMask"/>, ignoring triggers.</summary>
+public abstract class RayTraceAction : ActivatorAction
 {
-    public Transform? attachRoot;
     public LayerMask hitMask = Physics.DefaultRaycastLayers;
     public Transform? hitStart;
     public Transform? hitEnd;
     public bool teleportToHitPoint;
+
+    /// <summary>The hit, with <paramref name="root"/> moved to its point first when <see cref="teleportToHitPoint"/>.</summary>
+    protected bool Trace(Transform? root, out RaycastHit hit)
+    {
+        hit = default;
+        if (hitStart is null || hitEnd is null || root is null) return false;
+        if (!Physics.Linecast(hitStart.position, hitEnd.position, out hit, hitMask, QueryTriggerInteraction.Ignore)) return false;
+        if (teleportToHitPoint) root.position = hit.point;
+        return true;
+    }
+}
+
+/// <summary>On a hit sticks <see cref="attachRoot"/> to what it struck, moved to the hit point first with <see cref="RayTraceAction.teleportToHitPoint"/>.</summary>
+public class RayAttachAction : RayTraceAction
+{
+    public Transform? attachRoot;
 
     protected override void Awake()
     {
@@ -82,23 +97,17 @@ public class RayAttachAction : ActivatorAction
 
     protected override void InternalActivate()
     {
-        if (hitStart is null || hitEnd is null || attachRoot is null) return;
-        if (!Physics.Linecast(hitStart.position, hitEnd.position, out var hit, hitMask, QueryTriggerInteraction.Ignore)) return;
-        if (teleportToHitPoint) attachRoot.position = hit.point;
+        if (!Trace(attachRoot, out var hit)) return;
         var onto = hit.collider!.transform;
-        if (onto.IsChildOf(attachRoot)) return; // it struck itself: nothing to stick to
-        attachRoot.SetParent(onto, true);
+        if (onto.IsChildOf(attachRoot!)) return; // it struck itself: nothing to stick to
+        attachRoot!.SetParent(onto, true);
     }
 }
 
-/// <summary>Traces a line (triggers ignored); on a hit takes the struck object's topmost ancestor under <see cref="grabRootTransform"/>.</summary>
-public class RayGrabAction : ActivatorAction
+/// <summary>On a hit takes the struck object's topmost ancestor under <see cref="grabRootTransform"/>.</summary>
+public class RayGrabAction : RayTraceAction
 {
     public Transform? grabRootTransform;
-    public LayerMask hitMask = Physics.DefaultRaycastLayers;
-    public Transform? hitStart;
-    public Transform? hitEnd;
-    public bool teleportToHitPoint;
 
     protected override void Awake()
     {
@@ -107,11 +116,9 @@ public class RayGrabAction : ActivatorAction
 
     protected override void InternalActivate()
     {
-        if (hitStart is null || hitEnd is null || grabRootTransform is null) return;
-        if (!Physics.Linecast(hitStart.position, hitEnd.position, out var hit, hitMask, QueryTriggerInteraction.Ignore)) return;
-        if (teleportToHitPoint) grabRootTransform.position = hit.point;
+        if (!Trace(grabRootTransform, out var hit)) return;
         var top = hit.collider!.transform.root;
-        if (grabRootTransform.IsChildOf(top)) return; // grabbing its own hierarchy would make a loop
+        if (grabRootTransform!.IsChildOf(top)) return; // grabbing its own hierarchy would make a loop
         top.SetParent(grabRootTransform, true);
     }
 }

@@ -20,6 +20,7 @@ public class UIMeta : UIScreenBase
     private async Task ShowAsync()
     {
         base.Show();
+        uiRoot?.ResetAndPlayAnimationAll(false);
         await UIManager.Delay(1);
         Ads.ShowBanner(Ads.FeatureEnabled(Ads.AdsOptions.Banner));
     }
