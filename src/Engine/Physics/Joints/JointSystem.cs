@@ -23,7 +23,7 @@ public sealed class JointSystem : IWorldService
     private int[] _order = new int[16];
     private World? _world;
 
-    public int JointCount => _joints.Count;
+    public int jointCount => _joints.Count;
 
     void IWorldService.Attach(World world)
     {
