@@ -3,7 +3,8 @@ using Quarry.Engine.UI;
 
 /// <summary>
 /// The kit buttons' colour feedback beside <see cref="UIElementVisualHold"/>'s scale: the body brightens on
-/// hover, darkens while held, and turns grey and faint while the element is switched off (<c>ActiveSelf</c> false).
+/// hover, darkens while held, turns grey and faint while the element is switched off (<c>ActiveSelf</c> false),
+/// and shows its focus ring while selected.
 /// </summary>
 public class UIButtonLook : Behaviour
 {
@@ -12,6 +13,9 @@ public class UIButtonLook : Behaviour
     public float hoverBrightness = 1.12f;
     public float pressBrightness = 0.82f;
     public float disabledAlpha = 0.55f;
+
+    /// <summary>Shown while the element is selected (keyboard focus); optional.</summary>
+    public GameObject? focus;
 
     private Color _base;
     private bool _hover;
@@ -29,6 +33,8 @@ public class UIButtonLook : Behaviour
         if (element is null) return;
         element.Tooltip += OnTooltip;
         element.HoldDown += OnHold;
+        element.SelectionChanged += OnSelection;
+        focus?.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -36,7 +42,10 @@ public class UIButtonLook : Behaviour
         if (element is null) return;
         element.Tooltip -= OnTooltip;
         element.HoldDown -= OnHold;
+        element.SelectionChanged -= OnSelection;
     }
+
+    private void OnSelection(bool selected, UIElement e) => focus?.SetActive(selected);
 
     private void OnTooltip(UIElement e, bool on)
     {
