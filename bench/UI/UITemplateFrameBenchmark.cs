@@ -21,6 +21,9 @@ public class UITemplateFrameBenchmark
     private bool _onOk;
     private int _pressStep;
 
+    /// <summary>Commands in the frame's draw list: the loading screen and the popup over it.</summary>
+    public int DrawCommands { get; private set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -34,6 +37,9 @@ public class UITemplateFrameBenchmark
         _ok = Centre(popup.uiRoot!.Get<RectTransform>("OKButton")!);
         _cancel = Centre(popup.uiRoot.Get<RectTransform>("CancelButton")!);
         _outside = new Vector2(40f, 40f);
+        DrawCommands = _host.World.Service<UICanvasSystem>().drawList.Count;
+        if (DrawCommands < 15) throw new InvalidOperationException("the interface drew only " + DrawCommands + " commands");
+        Console.WriteLine("// draw commands per frame: " + DrawCommands);
         for (var i = 0; i < 200; i++)
         {
             Hover();

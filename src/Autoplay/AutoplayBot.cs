@@ -88,7 +88,7 @@ public sealed class AutoplayBot
                 yield return 6;
                 continue;
             }
-            Doing = screen.GetType().Name + ": " + press.Id;
+            Doing = screen.GetType().Name + ": " + press.gameObject.name;
             // A person reads the screen before pressing, and presses a little off the centre of the button.
             yield return _random.Next(Options.ReadFramesMin, Options.ReadFramesMax + 1);
             if (!press || !press.gameObject.activeInHierarchy) continue;
@@ -96,7 +96,7 @@ public sealed class AutoplayBot
         }
     }
 
-    private IEnumerable<int> Click(UIElement element)
+    private IEnumerable<int> Click(Component element)
     {
         var rt = element.GetComponent<RectTransform>();
         if (rt is null) yield break;

@@ -1,3 +1,5 @@
+using Quarry.Engine;
+
 namespace Quarry.Autoplay;
 
 /// <summary>
@@ -10,7 +12,8 @@ internal static class ScreenPolicy
     /// <summary>Popups and simple screens: the first of these buttons that shows is pressed.</summary>
     private static readonly string[] PopupButtons = ["OkButton", "OKButton", "ClaimButton", "NoButton", "CancelButton", "NoThankButton"];
 
-    public static UIElement? Choose(UIScreenBase screen, Random random)
+    /// <summary>The element (or map point) to click on <paramref name="screen"/> now, or null to wait.</summary>
+    public static Component? Choose(UIScreenBase screen, Random random)
     {
         var root = screen.uiRoot;
         if (root is null) return null;
@@ -18,20 +21,25 @@ internal static class ScreenPolicy
         {
             UIMeta => Shown(root, "NewGameButton"),
             UIMissionSuccess => Shown(root, "NextMissionButton"),
-            UIMissionFail => Shown(root, "ReplayButtonNoAds") ?? Shown(root, "ReplayButton"),
-            UIMissionProgression => UnlockIfAffordable(root) ?? Shown(root, "NextMissionButton"),
+            // "ReplayButton" tries again; the way out to the start screen comes up after a few seconds, and now
+            // and then a player takes it.
+            UIMissionFail => random.NextDouble() < 0.1 ? Shown(root, "ReplayButtonNoAds") : Shown(root, "ReplayButton"),
+            // A region start the coins don't cover yet: watch the video that pays coins, as players do.
+            UIMissionProgression => UnlockIfAffordable(root) ?? Shown(root, "NextMissionButton") ?? CoinsForVideo(root) ?? EarlierPoint(screen),
             UIRoulette => Shown(root, "RollButton") ?? Shown(root, "NoThankButton"),
             UINineChest => ClosedChest(root) ?? Shown(root, "NoThankButton"),
-            UIChaseItem => Shown(root, "ClaimButton") ?? Shown(root, "OkButton"),
+            UIChaseItem => (Ads.HasRewardedVideo() ? Shown(root, "ClaimButton") : null) ?? Shown(root, "OkButton"),
+            UIOptions => Shown(root, "ExitButton"),
             UIHome => UnlockIfAffordable(root) ?? Shown(root, "ExitButton") ?? Shown(root, "NextMissionButton"),
-            _ => PopupButtons.Select(n => Shown(root, n)).FirstOrDefault(e => e is not null),
+            _ => PopupButtons.Select(n => Shown(root, n)).FirstOrDefault(e => e is not null) as Component,
         };
     }
 
     /// <summary>The element at <paramref name="path"/> when it and all its parents show.</summary>
     internal static UIElement? Shown(UIElement root, string path)
     {
-        var e = root.Get(path);
+        // FindTransform looks without logging: a screen may lack an optional button.
+        var e = root.FindTransform(path)?.GetComponent<UIElement>();
         return e is not null && e && e.gameObject.activeInHierarchy ? e : null;
     }
 
@@ -39,24 +47,34 @@ internal static class ScreenPolicy
     private static UIElement? ClosedChest(UIElement root)
     {
         if (Wallet.GetAmount(Wallet.Currency.KEY) <= 0) return null;
-        var group = root.Get("NineChestsGroup");
-        if (group is null) return null;
+        if (root.FindTransform("NineChestsGroup")?.GetComponent<UIElement>() is not { } group) return null;
         foreach (var chest in group.Children)
         {
-            if (chest && chest.gameObject.activeInHierarchy && chest.Get("ChestIcon") is { } icon && icon.gameObject.activeInHierarchy)
+            if (chest && chest.gameObject.activeInHierarchy && chest.FindTransform("ChestIcon") is { } icon && icon.gameObject.activeInHierarchy)
                 return chest;
         }
         return null;
     }
 
     /// <summary>
-    /// The buy button of a spend group (region unlock, home upgrade) when the coins cover its price: the group
-    /// offers its coins-for-video button only while they don't.
+    /// A region the coins don't cover and no video to earn more: play the mission before it again, which
+    /// pays coins, as a player short of coins does.
     /// </summary>
+    private static Component? EarlierPoint(UIScreenBase screen)
+    {
+        if (screen is not UIMissionProgression { Map: { } map } || map.SelectedPoint is not { } current) return null;
+        return map.Points.Where(p => p && p.missionIdx < current.missionIdx && p.gameObject.activeInHierarchy)
+            .OrderByDescending(p => p.missionIdx).FirstOrDefault();
+    }
+
+    private static UIElement? CoinsForVideo(UIElement root) =>
+        Shown(root, "UnlockButtonsGroup")?.GetComponent<SpendAndAdsGroup>()?.adsButton is { } ads && ads.gameObject.activeInHierarchy ? ads : null;
+
+    /// <summary>The buy button of a spend group (region unlock, home upgrade) when the coins cover its price.</summary>
     private static UIElement? UnlockIfAffordable(UIElement root)
     {
         if (Shown(root, "UnlockButtonsGroup")?.GetComponent<SpendAndAdsGroup>() is not { } group) return null;
         if (group.unlockButton is null || !group.unlockButton.gameObject.activeInHierarchy) return null;
-        return group.adsButton is { } ads && ads.gameObject.activeInHierarchy ? null : group.unlockButton;
+        return Wallet.GetAmount(Wallet.Currency.SC) >= group.RequiredAmount ? group.unlockButton : null;
     }
 }

@@ -41,6 +41,8 @@ public class DesktopOptionsTests
     [InlineData("--data-dir=--frames", "--data-dir needs a folder, not the option '--frames'")]
     [InlineData("--data-dir|", "--data-dir needs a folder")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("-fps=abc", "-fps needs a whole number of frames per second, not 'abc'")]
+    [InlineData("--missions=0", "--missions needs a positive whole number")]
     public void Parse_BadOption_ReportsError(string args, string expected)
     {
         var o = DesktopOptions.Parse(args.Split(args.Contains('|') ? '|' : ' '));

@@ -140,29 +140,7 @@ def animal(key, a):
 
 for k, a in ANIMALS.items(): animal(k, a)
 
-# ---- shot sounds ------------------------------------------------------------------------------
-import struct, wave
-def shot_wav(path, seed, length, thump_hz, crack, decay):
-    rate = 22050
-    rnd = random.Random(seed)
-    n = int(rate * length)
-    frames = bytearray()
-    lp = 0.0
-    for i in range(n):
-        t = i / rate
-        noise = rnd.uniform(-1, 1)
-        lp += (noise - lp) * 0.25
-        env = math.exp(-t * decay)
-        v = (crack * noise * math.exp(-t * decay * 3) + (1 - crack) * lp) * env + 0.5 * math.sin(2 * math.pi * thump_hz * t) * math.exp(-t * 18)
-        frames += struct.pack("<h", int(max(-1, min(1, v * 0.8)) * 32767))
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with wave.open(full, "wb") as w:
-        w.setnchannels(1); w.setsampwidth(2); w.setframerate(rate); w.writeframes(bytes(frames))
-if AUDIO:
-    shot_wav("Resources/Guns/shotgun_shot.wav", 1, 0.6, 70, 0.45, 9)
-    shot_wav("Resources/Guns/sniper_rifle_shot.wav", 2, 0.7, 90, 0.7, 7)
-    shot_wav("Resources/Guns/sniper_rifle_2_shot.wav", 3, 0.8, 60, 0.8, 5)
+# ---- shot sounds: made by the content tool (dotnet run --project tools/ContentTool -- huntsounds)
 
 # ---- scope overlay ----------------------------------------------------------------------------
 import zlib
@@ -178,20 +156,8 @@ def write_png(path, w, h, pixel):
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "wb") as f: f.write(png)
 
-def scope_pixel(x, y, n=256):
-    """Black outside a round lens with a soft dark rim; thin cross hairs with thick outer posts."""
-    c = (n - 1) / 2
-    dx, dy = (x - c) / c, (y - c) / c
-    r = math.hypot(dx, dy)
-    if r > 0.985: return (0, 0, 0, 255)
-    a = 0
-    if r > 0.9: a = int(255 * ((r - 0.9) / 0.085) ** 1.5)                       # rim shading
-    post = abs(dx) < 0.018 and abs(dy) > 0.3 or abs(dy) < 0.018 and abs(dx) > 0.3
-    hair = abs(dx) < 0.005 or abs(dy) < 0.005
-    if post or hair: a = max(a, 235)
-    if r < 0.012: a = 0                                                          # open centre to aim through
-    return (0, 0, 0, a)
-if SHAPES: write_png("Resources/Guns/scope.png", 256, 256, scope_pixel)
+# The scope overlay is drawn by the content tool: dotnet run --project tools/ContentTool -- scope
+
 
 # ---- guns and fly-bys -------------------------------------------------------------------------
 MUZZLE = {"$type": "ParticleSystem",
@@ -208,11 +174,11 @@ if PARTICLES:
     write("Resources/FlyBy/impact.json", IMPACT, "Dust thrown up where the bullet camera's shot lands.")
 
 GUNS = {
- "shotgun": dict(cfg=dict(zoomFov=30, zoomTime=0.12, zoomSpeedMult=0.45, damage=100, stabilityAng=4, stabilitySpeed=3),
+ "shotgun": dict(cfg=dict(zoomFov=24, zoomTime=0.12, zoomSpeedMult=0.45, damage=100, stabilityAng=4, stabilitySpeed=3),
                  aim=18, len=0.9, color="#5B4636FF", fovs=[45, 24], ts=0.08),
- "sniper_rifle": dict(cfg=dict(zoomFov=18, zoomTime=0.18, zoomSpeedMult=0.3, damage=150, stabilityAng=2.5, stabilitySpeed=2),
+ "sniper_rifle": dict(cfg=dict(zoomFov=11, zoomTime=0.18, zoomSpeedMult=0.3, damage=150, stabilityAng=2.5, stabilitySpeed=2),
                       aim=14, len=1.2, color="#3B3F44FF", fovs=[40, 16], ts=0.06),
- "sniper_rifle_2": dict(cfg=dict(zoomFov=11, zoomTime=0.22, zoomSpeedMult=0.2, damage=220, stabilityAng=1.5, stabilitySpeed=2.5),
+ "sniper_rifle_2": dict(cfg=dict(zoomFov=7, zoomTime=0.22, zoomSpeedMult=0.2, damage=220, stabilityAng=1.5, stabilitySpeed=2.5),
                         aim=10, len=1.4, color="#22262BFF", fovs=[35, 10], ts=0.04),
 }
 # The gun is held low on the right of the view: the model's origin sits 0.19 m right of, 0.16 m below and 0.26 m ahead of the
@@ -276,7 +242,7 @@ for gid, g in GUNS.items():
     if PARTICLES: fly["components"][0]["endFlyFx"] = "@FlyBy/impact"
     write(f"Resources/FlyBy/{gid}.json", fly, f"Bullet camera of the {gid}: half a second of real time in slow motion.")
     gun_comps = [{"$type": "WeaponGun", "camAttach": "#CamAttach", "cfg": g["cfg"], "muzzleTransform": "#Muzzle",
-                  "traceLayers": ["Animal", "Terrain", "Obstacle", "Vegetation"], "flyByPrefab": f"@FlyBy/{gid}",
+                  "traceLayers": ["Animal", "Terrain", "Obstacle", "Vegetation"], "flyByPrefab": f"@FlyBy/{gid}", "missFx": "@FlyBy/impact",
                   "maxAimAngle": g["aim"]}]
     if AUDIO: gun_comps[0]["shotSound"] = f"@Guns/{gid}_shot"
     model, tip = gun_model(gid, g)

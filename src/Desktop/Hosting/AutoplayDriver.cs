@@ -30,8 +30,18 @@ internal sealed class AutoplayDriver
 
     public AutoplayBot Bot => _bot;
 
+    // QUARRY_AUTOPLAY_TRACE=1 prints what the bot does each time it changes, for finding where it sticks.
+    private readonly bool _trace = Environment.GetEnvironmentVariable("QUARRY_AUTOPLAY_TRACE") == "1";
+    private string _lastDoing = "";
+
     /// <summary>Writes the bot's mouse for the coming frame (instead of the real mouse).</summary>
-    public void BeforeFrame() => _bot.BeforeFrame();
+    public void BeforeFrame()
+    {
+        _bot.BeforeFrame();
+        if (!_trace || _bot.Doing == _lastDoing) return;
+        _lastDoing = _bot.Doing;
+        Console.WriteLine("autoplay: " + _lastDoing);
+    }
 
     private void Report(MissionReport r)
     {

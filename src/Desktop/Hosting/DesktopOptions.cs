@@ -63,9 +63,11 @@ internal sealed class DesktopOptions
         { "size=", "open the window at {WxH} pixels (default 1280x720)", v => Size = ParseSize(v) },
         { "msaa", "4x multisampling even on software GL", v => Msaa = v is not null },
         { "remote-config=", "read the remote A/B configuration from {FILE} (passed to the game)", v => GameArguments.AddRange(["--remote-config", v]) },
+        { "promo-endpoint=", "read cross-promotions from {URL} (e.g. the local promotion server)", v => GameArguments.AddRange(["--promo-endpoint", v]) },
         { "h|help", "show this help", v => Help = v is not null },
         "",
-        "Game options start with a single dash (e.g. -fps=30) and are passed to the game.",
+        "Game options start with a single dash and are passed to the game:",
+        "  -fps=N                     cap the frame rate at N frames per second",
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -97,6 +99,7 @@ internal sealed class DesktopOptions
         {
             options.Error = e.Message;
         }
+        options.Error ??= GameOptionError(options.GameArguments);
         if (options.Error is null && options.Screenshot is not null && options.Headless)
             options.Error = "--screenshot needs a window; it can't be combined with --headless";
         return options;
@@ -105,7 +108,34 @@ internal sealed class DesktopOptions
     private static bool NeedsValue(string option)
     {
         if (option.Contains('=', StringComparison.Ordinal)) return false;
-        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size";
+        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size" or "--promo-endpoint";
+    }
+
+    /// <summary>
+    /// The game's own options are read by the game, but a value it would have to drop silently is refused
+    /// here, where the player still sees the message: "-fps=abc". Any whole number passes (0 or below means no
+    /// cap, as the game reads it).
+    /// </summary>
+    private static string? GameOptionError(IEnumerable<string> gameArguments)
+    {
+        string? error = null;
+        var set = new OptionSet
+        {
+            { "fps=", v =>
+                {
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                        error ??= "-fps needs a whole number of frames per second, not '" + v + "'";
+                } },
+        };
+        try
+        {
+            set.Parse(gameArguments);
+        }
+        catch (OptionException e)
+        {
+            error ??= e.Message;
+        }
+        return error;
     }
 
     /// <summary>"--frames -5": the value of the option (and wrong), not a game option.</summary>

@@ -48,6 +48,7 @@ internal static class HeadlessRunner
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            game.Application.Quit(); // the game hears Application.quitting once before its world goes away
         }
         if (stats is not null) Console.WriteLine(stats.Summary());
         return 0;

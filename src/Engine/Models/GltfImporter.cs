@@ -29,7 +29,7 @@ public static class GltfImporter
     private static ModelAsset Convert(ModelRoot root, string name)
     {
         var asset = new ModelAsset { name = name };
-        var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault()
+        var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null)
                     ?? throw new InvalidDataException("the file has no scene");
         var top = scene.VisualChildren.ToList();
         var map = new Dictionary<int, int>();

@@ -135,7 +135,7 @@ public static class GltfWriter
         var bytes = MemoryMarshal.AsBytes(data.AsSpan()).ToArray();
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var acc = model.CreateAccessor();
-        acc.SetVertexData(view, 0, enc == EncodingType.UNSIGNED_SHORT ? data.Length / 4 : data.Length, dim, enc, false);
+        acc.SetVertexData(view, 0, enc == EncodingType.UNSIGNED_SHORT ? data.Length / 4 : data.Length, new SharpGLTF.Memory.AttributeFormat(dim, enc, false));
         return acc;
     }
 

@@ -31,6 +31,7 @@ public static partial class GameFlow
         await UIManager.FadeIn();
         await loader();
         SetupCoreUI();
+        HuntAmbience();
         await UIManager.FadeOut();
         var result = await MissionController.Instance!.StartMission();
         UIManager.HideCurrentScreen();
@@ -59,9 +60,6 @@ public static partial class GameFlow
 
     public static Task LoadCurrentHomeScene() => LoadScene(PlayerSave.GetCurrentHomeScene());
 
-    /// <summary>Replaces the loaded scenes by the named one and completes when it has finished loading.</summary>
-    private static async Task LoadScene(string sceneName) => await SceneManager.LoadSceneAsync(sceneName);
-
     public static void SetupCoreUI()
     {
         var screen = UIManager.ShowScreenInst<UICoreGame>()!;
@@ -89,6 +87,7 @@ public static partial class GameFlow
         var screen = UIManager.Screen<UIMissionFail>(null)!;
         screen.SetObjectiveText("Fail");
         UIManager.ShowScreenInst<UIMissionFail>();
+        Sting(SoundType.YouLose);
         await UIManager.FadeOut();
         return await screen.WaitInput();
     }

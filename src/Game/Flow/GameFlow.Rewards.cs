@@ -38,6 +38,7 @@ public static partial class GameFlow
             results = results,
             rewardCoins = (int)total,
         });
+        Sting(SoundType.YouWin);
         await UIManager.FadeOut();
         var dialogResult = await screen.WaitInput();
 

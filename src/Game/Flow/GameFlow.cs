@@ -73,6 +73,7 @@ public static partial class GameFlow
         await UIManager.FadeIn();
         await loader();
         UIManager.ShowScreenInst<UIMeta>();
+        MenuMusic();
         await UIManager.FadeOut();
         await UIManager.Screen<UIMeta>(null)!.WaitInput();
     }
@@ -120,6 +121,7 @@ public static partial class GameFlow
             coins = coins,
         };
         screen.Setup(setup);
+        MenuMusic();
         await UIManager.FadeOut();
         return await screen.WaitInput();
     }

@@ -194,6 +194,7 @@ public partial class HuntTestDriver
         SetActive(_crosshair, aiming && !scoped);
         SetActive(_scope, scoped);
         if (scoped) LayoutScope();
+        UpdateHitMarkers();
     }
 
     /// <summary>The lens is a square of the canvas's height in the middle; black bars fill the sides.</summary>
@@ -212,7 +213,7 @@ public partial class HuntTestDriver
         if (go is not null && go.activeSelf != on) go.SetActive(on);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
+    internal static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -224,7 +225,7 @@ public partial class HuntTestDriver
         return rt;
     }
 
-    private static Image Img(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Color color)
+    internal static Image Img(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Color color)
     {
         var image = Rect(name, parent, anchorMin, anchorMax, sizeDelta).gameObject.AddComponent<Image>();
         image.color = color;
@@ -233,7 +234,7 @@ public partial class HuntTestDriver
     }
 
     /// <summary>A label filling its parent.</summary>
-    private static Text Label(string name, Transform parent, float size, TextAnchor alignment, Color color)
+    internal static Text Label(string name, Transform parent, float size, TextAnchor alignment, Color color)
     {
         var text = Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero).gameObject.AddComponent<Text>();
         text.fontSize = size;

@@ -74,8 +74,8 @@ public class HomeSceneUpgrades : Behaviour
     public void FindAllUpgrades()
     {
         Upgrades = new List<HomeUpgrade>();
-        foreach (var child in transform.Children)
-            Upgrades.Add(new HomeUpgrade { UpgradePrefab = child.gameObject, NextUpgradeCost = 0f });
+        for (var i = 0; i < transform.childCount; i++)
+            Upgrades.Add(new HomeUpgrade { UpgradePrefab = transform.GetChild(i).gameObject, NextUpgradeCost = 0f });
     }
 
     public void ActivateUpgradeByIdx(int idx)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Autoplay;
 using Quarry.Engine;
 using Quarry.Engine.Hosting;
 using Quarry.Engine.Storage;
@@ -33,7 +34,8 @@ public sealed class GameFixture : IDisposable
         Host?.Dispose();
         Host = new HeadlessHost(new HeadlessOptions { Store = Store, ScreenWidth = 1280, ScreenHeight = 720 });
         Host.World.SetService<IAnalyticsService>(Analytics);
-        Analytics.IsRemoteConfigReady = false;
+        // The remote configuration is there from the start, as on a machine that has fetched it before.
+        Analytics.IsRemoteConfigReady = true;
         SceneManager.LoadSceneAsync("boot");
         Host.Step();
         Analytics.Arrive();
@@ -45,14 +47,16 @@ public sealed class GameFixture : IDisposable
     public T WaitFor<T>(int maxFrames = 3000) where T : UIScreenBase
     {
         T? screen = null;
-        var ok = Host.StepUntil(() => (screen = UIManager.Existing is null ? null : UIManager.FindScreen<T>()) is { IsHidden: false } && !Fading(), maxFrames);
-        Assert.True(ok, typeof(T).Name + " did not come up; last log lines:\n" + string.Join("\n", Host.Capture.Entries.TakeLast(15).Select(e => e.Level + " " + e.Message)));
+        // The flow runs once Boot has created the catalogue; before that the manager may show its start screen alone.
+        var ok = Host.StepUntil(() => MissionsProgression.Instance is not null
+            && (screen = UIManager.Existing is null ? null : UIManager.FindScreen<T>()) is { IsHidden: false } && !Fading(), maxFrames);
+        Assert.True(ok, typeof(T).Name + " did not come up; last log lines:\n" + string.Join("\n", Host.Capture.Entries.Where(e => e.Level >= LogLevel.Warning).Take(5).Concat(Host.Capture.Entries.TakeLast(8)).Select(e => e.Level + " " + e.Message)));
         Host.Step(2);
         return screen!;
     }
 
     /// <summary>True while the fader covers any of the screen.</summary>
-    private static bool Fading() => UIFades.Instance is { image: { } image } && image.gameObject.activeInHierarchy && image.color.a > 0.01f;
+    private static bool Fading() => UIFades.Instance is { } f && f.GetComponent<CanvasGroup>() is { alpha: > 0.01f };
 
     /// <summary>Clicks the element at <paramref name="path"/> of <paramref name="screen"/> where it is drawn.</summary>
     public void Press(UIScreenBase screen, string path)
@@ -69,15 +73,23 @@ public sealed class GameFixture : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>Ends the running hunt as won: every wanted animal reported killed with the wanted part.</summary>
-    public void WinHunt(HitInfo.HitType? part = null)
+    /// <summary>
+    /// Plays the running hunt to its win with the autoplay bot on a steady hand: through the drag panel, the
+    /// zoom and the shoot buttons, like a player; returns once the success screen is up.
+    /// </summary>
+    public UIMissionSuccess WinHunt(int maxFrames = 60 * 120)
     {
-        var mc = MissionController.Instance!;
-        var setup = mc.huntSetup!;
-        var hit = part ?? (setup.hitType == HitInfo.HitType.Any ? HitInfo.HitType.Body : setup.hitType);
-        while (mc && MissionController.Instance == mc && !mc.WinPending && mc.TargetsRemained > 0)
-            mc.TargetKilled(setup.targetsType, hit, false);
+        var bot = new AutoplayBot(Host.World, new AutoplayOptions { Seed = 5, WildShotChance = 0, ReadFramesMin = 1, ReadFramesMax = 2 });
+        for (var i = 0; i < maxFrames && !Shown<UIMissionSuccess>(); i++)
+        {
+            bot.BeforeFrame();
+            Host.Step();
+        }
+        Host.Input.SetMouseButton(0, false);
+        return WaitFor<UIMissionSuccess>(600);
     }
+
+    private static bool Shown<T>() where T : UIScreenBase => UIManager.Existing is not null && UIManager.FindScreen<T>() is { IsHidden: false };
 
     /// <summary>Ends the running hunt as lost: the player is attacked.</summary>
     public void LoseHunt() => MissionController.Instance!.Killed();
@@ -85,6 +97,9 @@ public sealed class GameFixture : IDisposable
     public int MissionIdx => PlayerSave.GetCurrentMissionIdx();
 
     public int Coins => Wallet.GetAmount(Wallet.Currency.SC);
+
+    /// <summary>The hunts started (scene loaded and set up), counted in the analytics.</summary>
+    public int HuntsStarted(int missionIdx) => Count("progression Start level_" + missionIdx);
 
     public int Count(string analyticsPrefix) => Analytics.Events.Count(e => e.StartsWith(analyticsPrefix, StringComparison.Ordinal));
 }

@@ -52,7 +52,7 @@ public sealed class HomeSceneUpgradesTests : IDisposable
         home.TryUpgradeHome();
         Assert.True(home.IsUpgradeCompleted);
         _host.Step();
-        Assert.Single(home.SpawnPoint!.Children);
+        Assert.Equal(1, home.SpawnPoint!.childCount);
 
         var last = home.TryUpgradeHome();
         Assert.False(last.result);
@@ -79,7 +79,7 @@ public sealed class HomeSceneUpgradesTests : IDisposable
         PlayerSave.UnlockContent("canoe");
         PlayerSave.UnlockContent("totem");
         var home = Home(2, "canoe");
-        Assert.Contains(home.SpawnPoint!.Children, c => c.name == "canoe(Clone)");
+        Assert.Contains(Enumerable.Range(0, home.SpawnPoint!.childCount), i => home.SpawnPoint.GetChild(i).name == "canoe(Clone)");
         Assert.True(_host.Capture.Contains("Can't Spawn Unlockable totem", LogLevel.Warning));
     }
 
@@ -118,7 +118,7 @@ public sealed class HomeSceneContentTests : IDisposable
         Assert.Equal(5, home.Upgrades.Count);
         Assert.Empty(_host.Capture.At(LogLevel.Warning));
         Assert.Empty(_host.Capture.At(LogLevel.Error));
-        Assert.Equal(ids.Length + 1, home.SpawnPoint!.Children.Count);
+        Assert.Equal(ids.Length + 1, home.SpawnPoint!.childCount);
         while (!home.IsUpgradeCompleted) Assert.True(home.TryUpgradeHome().result);
         _host.StepSeconds(1);
         Assert.Equal("Manor(Clone)", home.CurrentUpgrade!.name);

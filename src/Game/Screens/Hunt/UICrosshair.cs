@@ -17,8 +17,11 @@ public class UICrosshair : UIElement
     protected override void Start()
     {
         _elements.Clear();
-        foreach (var child in transform.Children)
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
             _elements.Add(new CrosshairElement { lineTransform = child, startPos = child.position });
+        }
     }
 
     /// <summary>0 puts every line back where it started, 1 spreads them by <see cref="maxOffset"/>.</summary>

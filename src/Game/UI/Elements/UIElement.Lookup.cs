@@ -14,21 +14,19 @@ public partial class UIElement
         var direct = transform.Find(path);
         if (direct is not null) return direct;
         var slash = path.IndexOf('/');
-        var head = slash < 0 ? path : path.Substring(0, slash);
-        var node = FindDepthFirst(transform, head);
+        var node = FindDepthFirst(transform, slash < 0 ? path.AsSpan() : path.AsSpan(0, slash));
         if (node is null) return null;
         if (slash < 0) return node;
         var rest = path.Substring(slash + 1);
         return rest.Length == 0 ? node : node.Find(rest);
     }
 
-    private static Transform? FindDepthFirst(Transform node, string name)
+    private static Transform? FindDepthFirst(Transform node, ReadOnlySpan<char> name)
     {
-        if (node.gameObject.name == name) return node;
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
+        if (name.SequenceEqual(node.gameObject.name)) return node;
+        for (var i = 0; i < node.childCount; i++)
         {
-            var found = FindDepthFirst(children[i], name);
+            var found = FindDepthFirst(node.GetChild(i), name);
             if (found is not null) return found;
         }
         return null;

@@ -4,13 +4,13 @@ using Quarry.Engine.UI;
 /// <summary>
 /// The UI kit's review scene: it loads the game's interface, puts the kit's sample buttons into their hover
 /// and pressed states, and shows one popup or the loading screen over the kit, chosen with the game option
-/// "-gallery=Name" or, in the window, with Tab (next) and Shift+Tab (previous).
+/// "-gallery=Name" or, in the window, with Tab (next) and Shift+Tab (previous); T floats a tooltip.
 /// </summary>
 public class UIGallery : Behaviour
 {
     /// <summary>What Tab steps through; the empty name is the kit alone.</summary>
     public static readonly string[] Pages =
-        ["", nameof(InfoPopup), nameof(YesNoPopup), nameof(RatePopup), nameof(RewardPopup), nameof(LoadingPopup), nameof(WaitingPopup), nameof(UILoading)];
+        ["", nameof(InfoPopup), nameof(YesNoPopup), nameof(RatePopup), nameof(RewardPopup), nameof(LoadingPopup), nameof(WaitingPopup), nameof(UILoading), "Tooltip"];
 
     public UIElement? hoverSample;
     public UIElement? pressedSample;
@@ -46,6 +46,7 @@ public class UIGallery : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.T)) UIManager.ShowToolTip("HEAD SHOT");
         if (!Input.GetKeyDown(KeyCode.Tab)) return;
         var back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         Show((_page + (back ? Pages.Length - 1 : 1)) % Pages.Length);
@@ -87,6 +88,9 @@ public class UIGallery : Behaviour
                 break;
             case nameof(UILoading):
                 UIManager.ShowScreenInst<UILoading>()?.SetProgress(0.6f);
+                break;
+            case "Tooltip":
+                UIManager.ShowToolTip("HEAD SHOT");
                 break;
         }
     }
