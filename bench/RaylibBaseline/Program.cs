@@ -9,12 +9,17 @@ using Quarry.Engine.Rendering;
 using Quarry.Engine.UI;
 using Raylib_cs;
 
-// Usage: RaylibBaseline [frames] [screenshot.png]   (run under xvfb-run like the game; prints the same statistics line)
-// Builds the demo scene once, snapshots every mesh, matrix and colour, then draws them in a plain raylib
+// Usage: RaylibBaseline [frames] [screenshot.png] [--scene NAME]   (run under xvfb-run like the game; prints the same statistics line)
+// Builds the scene (the demo title unless named) once, snapshots every mesh, matrix and colour, then draws them in a plain raylib
 // loop: no world update, no registry walk, the canvas's commands built once. The difference to `quarry --frames N --stats`
 // is what the engine and the host add per frame.
-var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
-var screenshot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
+var sceneAt = Array.IndexOf(args, "--scene");
+var sceneName = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : "demo";
+var positional = args.Where((_, i) => sceneAt < 0 || i != sceneAt && i != sceneAt + 1).ToArray();
+var frames = positional.Length > 0 && int.TryParse(positional[0], out var n) ? n : 600;
+var screenshot = positional.Length > 1 ? Path.GetFullPath(positional[1]) : null;
+var memoryTuning = NativeMemoryTuning.Apply(); // the same C library settings as the game, so the comparison is like for like
+if (memoryTuning is not null) Console.WriteLine(memoryTuning);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(1280, 720, "Quarry baseline");
@@ -23,8 +28,14 @@ Raylib.SetTargetFPS(0);
 var world = World.Create();
 world.Screen.Resize(1280, 720);
 ContentLibrary.Install(world);
-_ = world.Scenes.LoadSceneAsync("demo"); // completes at the end of the next frame
+var load = world.Scenes.LoadSceneAsync(sceneName); // completes at the end of the next frame
 world.Step(1f / 60f);
+if (!load.isDone || load.task.IsFaulted)
+{
+    Console.Error.WriteLine("baseline: scene '" + sceneName + "' couldn't be loaded.");
+    Raylib.CloseWindow();
+    return 1;
+}
 var registry = world.Service<RenderRegistry>();
 var settings = registry.ActiveSettings;
 var camera = Camera.main!;
@@ -104,3 +115,4 @@ library.Dispose();
 shader.Dispose();
 world.Dispose();
 Raylib.CloseWindow();
+return 0;

@@ -1,5 +1,6 @@
 using Quarry.Engine;
 using Quarry.Engine.UI;
+using Quarry.Sdk.Ads;
 
 namespace Quarry.CrossPromo.Tests;
 
@@ -70,7 +71,7 @@ public sealed class VideoWindowTests : IDisposable
         mediator.ShowVideo();
         _rig.Host.Step(2);
 
-        var video = view.transform.Find("Container/Video")!.gameObject.GetComponent<RectTransform>()!;
+        var video = view.transform.Find("Container/Screen/Video")!.gameObject.GetComponent<RectTransform>()!;
         _rig.Host.Click(RectTransformUtility.GetScreenRect(video).center);
         Assert.True(_rig.Host.Capture.Contains("OpenURL: https://store.example/com.quillon.b", LogLevel.Info));
 
@@ -80,7 +81,7 @@ public sealed class VideoWindowTests : IDisposable
         Assert.True(_rig.Host.Capture.Contains("Cross-promo store link of com.quillon.c is not an http(s) address; not opened", LogLevel.Warning));
         Assert.Equal(1, _rig.Host.Capture.Count("OpenURL"));
 
-        var close = view.transform.Find("Container/Close")!.gameObject.GetComponent<RectTransform>()!;
+        var close = view.transform.Find("Container/Header/Close")!.gameObject.GetComponent<RectTransform>()!;
         _rig.Host.Click(RectTransformUtility.GetScreenRect(close).center);
         Assert.False(Open(view));
         Assert.True(VideoWindowMediator.shoulBeHidden);
@@ -98,5 +99,25 @@ public sealed class VideoWindowTests : IDisposable
         player.ReportError("moov atom not found"); // what a decoding host reports for a broken file
         Assert.False(File.Exists(_rig.CachePath("com.quillon.b")));
         Assert.True(_rig.Host.Capture.Contains("can't be played (moov atom not found); it is fetched again at the next start", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AdLayer_ShowCrossPromo_OpensTheWindow_OnlyWithThatKindOn(bool crossPromoOn)
+    {
+        _rig.StartAndDownload();
+        var (_, view) = _rig.PlaceWindow();
+        _rig.Host.World.SetService<IAdPresenter>(new HeadlessAdPresenter { manual = true });
+        Ads.ShowCrossPromo(); // the ad layer is not started: nothing happens
+        _rig.Host.Step(2);
+        Assert.False(view.isShown);
+
+        Ads.Init();
+        _rig.Host.StepSeconds(AdMediation.Settings.initDelay + 0.2f);
+        if (!crossPromoOn) Ads.AvailableOptions &= ~Ads.AdsOptions.CrossPromo;
+        Ads.ShowCrossPromo();
+        _rig.Host.Step(2);
+        Assert.Equal(crossPromoOn, view.isShown);
     }
 }

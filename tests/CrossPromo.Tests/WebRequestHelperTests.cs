@@ -47,7 +47,7 @@ public sealed class WebRequestHelperTests : IDisposable
     }
 
     [Fact]
-    public void RequestBuilders_FormTheirAddressesAndBody()
+    public async Task RequestBuilders_FormTheirAddressesAndBody()
     {
         using var get = WebRequestHelper.PrepareGetRequestExact("https://api.example", "users", ["7", 12]);
         Assert.Equal("https://api.example/users/7/12", get.RequestUri!.ToString());
@@ -55,7 +55,7 @@ public sealed class WebRequestHelperTests : IDisposable
         using var post = WebRequestHelper.PreparePostJson("https://api.example", "scores", new VideoData { id = "a" });
         Assert.Equal(HttpMethod.Post, post.Method);
         Assert.Equal("application/json", post.Content!.Headers.ContentType!.MediaType);
-        Assert.Contains("\"id\":\"a\"", post.Content.ReadAsStringAsync().Result);
+        Assert.Contains("\"id\":\"a\"", await post.Content.ReadAsStringAsync());
         Assert.True(_rig.Host.Capture.Contains("PreparePostJson https://api.example/scores -> {"));
     }
 }

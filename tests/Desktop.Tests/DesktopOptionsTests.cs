@@ -22,11 +22,11 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void Parse_NoArguments_StartsTheDemoScene()
+    public void Parse_NoArguments_StartsTheGameAtBoot()
     {
         var o = DesktopOptions.Parse([]);
         Assert.Null(o.Error);
-        Assert.Equal("demo", o.Scene);
+        Assert.Equal("boot", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.GameArguments);
     }
@@ -41,6 +41,8 @@ public class DesktopOptionsTests
     [InlineData("--data-dir=--frames", "--data-dir needs a folder, not the option '--frames'")]
     [InlineData("--data-dir|", "--data-dir needs a folder")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("-fps=abc", "-fps needs a whole number of frames per second, not 'abc'")]
+    [InlineData("--missions=0", "--missions needs a positive whole number")]
     public void Parse_BadOption_ReportsError(string args, string expected)
     {
         var o = DesktopOptions.Parse(args.Split(args.Contains('|') ? '|' : ' '));

@@ -155,10 +155,26 @@ public class RenderingTests
         stats.Add(500);
         for (var i = 1; i <= 100; i++) stats.Add(i);
 
-        Assert.Equal(50, stats.Percentile(50));
-        Assert.Equal(99, stats.Percentile(99));
+        // Percentiles come from 0.5 %-wide buckets; the rate from the exact sum.
+        Assert.InRange(stats.Percentile(50), 49.8, 50.2);
+        Assert.InRange(stats.Percentile(99), 98.6, 99.4);
         Assert.Equal(100 * 1000.0 / 5050, stats.FramesPerSecond, 3);
-        Assert.Contains("p99: 99.00", stats.Summary());
+        Assert.Contains("frames: 100 (after 2 warm-up)", stats.Summary());
+    }
+
+    [Fact]
+    public void Summary_ShortRun_KeepsEveryFrame_LongRun_KeepsTheSameMemory()
+    {
+        var shortRun = new FrameStats { WarmupFrames = 10 };
+        for (var i = 0; i < 15; i++) shortRun.Add(10);
+        Assert.Contains("frames: 15 (after 0 warm-up)", shortRun.Summary());
+
+        var longRun = new FrameStats();
+        for (var i = 0; i < 20; i++) longRun.Add(16, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1_000_000; i++) longRun.Add(16 + i % 3, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(longRun.Percentile(99), 17.8, 18.2);
     }
 
     [Fact]

@@ -17,6 +17,15 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
     public ScreenshotTests(DemoShot shot) => _shot = shot;
 
     [DisplayFact]
+    public void Start_WithoutASoundCard_ShowsOnlyTheGamesOneLineWarning()
+    {
+        _shot.Get();
+        var r = _shot.Run!;
+        if (!(r.Output + r.Error).Contains("No audio device", StringComparison.Ordinal)) return; // this machine has sound
+        Assert.DoesNotContain("ALSA lib", r.Error + r.Output);
+    }
+
+    [DisplayFact]
     public void Screenshot_Demo_SkyAtTheTopGroundAtTheBottom()
     {
         var shot = _shot.Get();
@@ -85,11 +94,15 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
             if (_pixels is not null) return _pixels;
             Directory.CreateDirectory(_dir);
             var png = Path.Combine(_dir, "demo.png");
-            var r = QuarryProcess.Run(["--frames", "20", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")], window: true);
+            var r = QuarryProcess.Run(["--scene", "demo", "--frames", "20", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")], window: true);
             Assert.True(r.ExitCode == 0, "quarry failed (" + r.ExitCode + "): " + r.Error + r.Output);
             Assert.True(File.Exists(png), "no screenshot was written");
+            Run = r;
             return _pixels = Pixels.Load(png);
         }
+
+        /// <summary>The run that took the screenshot (its output and errors).</summary>
+        internal QuarryProcess.Result? Run { get; private set; }
 
         public void Dispose()
         {

@@ -26,7 +26,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend(Log log)
     {
-        Raylib.InitAudioDevice();
+        AlsaQuiet.Run(Raylib.InitAudioDevice);
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) log.Warning("No audio device: the game runs without sound.");
     }

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Quarry.Desktop.Audio;
-using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Input;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Rendering;
+using Quarry.Desktop.Video;
 using Quarry.Engine;
 using Quarry.Engine.UI;
 using Raylib_cs;
@@ -23,12 +24,13 @@ internal static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
+        var memoryTuning = NativeMemoryTuning.Apply(); // before the window, so the GL driver starts with it
         var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, "Quarry");
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, "Quarry");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quarry: the window couldn't be opened.");
@@ -38,9 +40,12 @@ internal static class WindowHost
 
         var game = GameBootstrap.Start(options, window: true);
         var world = game.World;
+        // A scene load gives up the rest of a frame once it used this, so the window keeps drawing (a loading screen shows its progress).
+        world.Scenes.LoadFrameBudget = TimeSpan.FromMilliseconds(8);
         var app = game.Application;
         var renderer = GraphicsInfo.Renderer();
         world.Log.Info("Graphics: " + (renderer ?? "unknown renderer") + (msaa ? ", MSAA 4x" : ", MSAA off"));
+        if (memoryTuning is not null) world.Log.Info(memoryTuning);
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
             world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
 
@@ -51,7 +56,10 @@ internal static class WindowHost
         var ui = world.Service<UICanvasSystem>();
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
+        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
+        var videos = new VideoPlayback(world);
+        var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -61,6 +69,7 @@ internal static class WindowHost
 
         var exitCode = 0;
         var allocatedAtWarmup = -1L;
+        var allocatedAtEnd = -1L;
         var framesRun = 0;
         var screenshotSaved = false;
         try
@@ -81,16 +90,30 @@ internal static class WindowHost
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(w, h);
-                input.Poll(world.Input, h);
-                app.SetFocused(Raylib.IsWindowFocused());
+                // Pause and focus news reach the game between frames, through its components' hooks.
+                var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                world.SetPaused(minimised);
+                world.SetFocused(Raylib.IsWindowFocused());
+                if (minimised && !fixedStep)
+                {
+                    // A minimised game stands still, as a phone's game in the background does; the window's events still come in.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.05);
+                    last = Stopwatch.GetTimestamp();
+                    continue;
+                }
+                if (autoplay is null) input.Poll(world.Input, h);
+                else autoplay.BeforeFrame();
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
                 var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
+                notices.Draw(w, h, Raylib.GetTime());
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -109,11 +132,18 @@ internal static class WindowHost
                 last = now;
                 framesRun = frame + 1;
             }
+            // Read before anything else runs, so the figure is the frame loop's own allocation.
+            allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
         }
         finally
         {
+            // The window was closed or the run ended: the game hears Application.quitting once, while its world is still whole.
+            app.Quit();
             world.Service<AudioSystem>().backend = null;
+            input.Dispose();
             audio.Dispose();
+            notices.Dispose();
+            videos.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();
@@ -128,8 +158,8 @@ internal static class WindowHost
         if (stats is not null)
         {
             Console.WriteLine(stats.Summary());
-            if (allocatedAtWarmup >= 0 && framesRun > WarmupFrames + 1)
-                Console.WriteLine("managed allocation per frame after warm-up: " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes");
+            if (allocatedAtWarmup >= 0 && allocatedAtEnd >= 0 && framesRun > WarmupFrames + 1)
+                Console.WriteLine("managed allocation per frame after warm-up: " + (allocatedAtEnd - allocatedAtWarmup) / (framesRun - WarmupFrames - 1) + " bytes (the frame loop alone)");
         }
         return exitCode;
     }

@@ -7,25 +7,67 @@ namespace Quarry.Desktop.Input;
 /// <summary>
 /// Copies the window's mouse, wheel and keys into the world's input between frames. The mouse position
 /// is flipped to the engine's bottom-left origin; the event system turns the mouse into the touch pointer.
+/// A key pressed and released again since the last poll is still reported, from raylib's queue of
+/// pressed keys, as a press followed by a release, which the world replays over two frames; a click that
+/// came and went between two polls is seen the same way through the X server's raw button events.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private readonly bool[] _reported = new bool[3];
+    private readonly int[] _presses = new int[3];
+    private readonly int[] _releases = new int[3];
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
+
+    public void Dispose() => _raw?.Dispose();
 
     public void Poll(InputState input, int screenHeight)
     {
         ApplyCursor(input);
         var m = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        PollButtons(input);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddScroll(new Vector2(wheel.X, wheel.Y));
         if (input.lockState == CursorLockMode.Locked) input.SetMouseDelta(Raylib.GetMouseDelta() * new Vector2(1f, -1f));
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)pressed;
+            var code = Map(key);
+            if (code == KeyCode.None || Raylib.IsKeyDown(key)) continue;
+            input.SetKey(code, true);
+            input.SetKey(code, false);
+        }
         for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+    }
+
+    private void PollButtons(InputState input)
+    {
+        _raw?.Drain(_presses, _releases);
+        var overWindow = _raw is not null && Raylib.IsCursorOnScreen();
+        for (var b = 0; b < 3; b++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            if (overWindow && down == _reported[b])
+            {
+                // The poll sees no change, but the server saw the button go and come back: report both steps.
+                if (!down && _presses[b] > 0)
+                {
+                    input.SetMouseButton(b, true);
+                    input.SetMouseButton(b, false);
+                }
+                else if (down && _releases[b] > 0)
+                {
+                    input.SetMouseButton(b, false);
+                    input.SetMouseButton(b, true);
+                }
+            }
+            input.SetMouseButton(b, down);
+            _reported[b] = down;
+        }
     }
 
     /// <summary>Carries the game's cursor wishes to the window: a locked cursor is hidden and held in place.</summary>

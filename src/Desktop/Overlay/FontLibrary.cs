@@ -8,7 +8,9 @@ namespace Quarry.Desktop.Overlay;
 /// <summary>
 /// The interface font: a TrueType file (--font, fontconfig's sans-serif, then common paths) rendered as a
 /// signed-distance-field atlas so one atlas stays crisp at every size; raylib's built-in bitmap font when
-/// no file loads. Glyphs: ASCII, Latin-1, Cyrillic and a few typographic marks.
+/// no file loads. A file is checked before raylib sees it (a garbage or cut-off file is skipped with a
+/// warning and the next candidate tried). Glyphs: ASCII, Latin-1, Latin Extended-A, Greek, the whole
+/// Cyrillic block and a few typographic marks, so every shipped language has its letters.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -44,20 +46,28 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public FontLibrary(string? requestedFile)
     {
-        Path = FindFontFile(requestedFile);
-        if (Path is not null && TryLoadSdf(Path, out var font))
+        foreach (var candidate in Candidates(requestedFile))
         {
+            var problem = TrueTypeCheck.Problem(candidate);
+            if (problem is not null)
+            {
+                Debug.LogWarning("Font " + candidate + " can't be used (" + problem + "); trying the next font.");
+                continue;
+            }
+            if (!TryLoadSdf(candidate, out var font))
+            {
+                Debug.LogWarning("Font " + candidate + " couldn't be loaded; trying the next font.");
+                continue;
+            }
+            Path = candidate;
             Font = font;
             _ownsFont = true;
             SdfShader = Raylib.LoadShaderFromMemory(null, SdfFragment);
             IsSdf = Raylib.IsShaderValid(SdfShader);
+            return;
         }
-        else
-        {
-            Debug.LogWarning(Path is null ? "No TrueType font found; using the built-in font." : "Font " + Path + " couldn't be loaded; using the built-in font.");
-            Path = null;
-            Font = Raylib.GetFontDefault();
-        }
+        Debug.LogWarning("No usable TrueType font found; using the built-in font.");
+        Font = Raylib.GetFontDefault();
     }
 
     public Font Font { get; }
@@ -72,17 +82,19 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Letter spacing at a size (the built-in font needs a pixel between letters).</summary>
     public float Spacing(float size) => _ownsFont ? 0f : size / 10f;
 
-    public static string? FindFontFile(string? requested)
+    /// <summary>Font files to try in order: the requested one, fontconfig's sans-serif, then common paths; each once.</summary>
+    public static IEnumerable<string> Candidates(string? requested)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         if (!string.IsNullOrEmpty(requested))
         {
-            if (File.Exists(requested)) return requested;
-            Debug.LogWarning("Font file " + requested + " doesn't exist; looking for a system font.");
+            if (File.Exists(requested)) { seen.Add(requested); yield return requested; }
+            else Debug.LogWarning("Font file " + requested + " doesn't exist; looking for a system font.");
         }
         var matched = FontConfigMatch();
-        if (matched is not null && File.Exists(matched) && IsTrueType(matched)) return matched;
-        foreach (var p in CommonPaths) if (File.Exists(p)) return p;
-        return null;
+        if (matched is not null && File.Exists(matched) && IsTrueType(matched) && seen.Add(matched)) yield return matched;
+        foreach (var p in CommonPaths)
+            if (File.Exists(p) && seen.Add(p)) yield return p;
     }
 
     private static bool IsTrueType(string path) =>
@@ -110,11 +122,12 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public static int[] Codepoints()
     {
-        var list = new List<int>(300);
+        var list = new List<int>(800);
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
-        for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
-        foreach (var c in "–—‘’‚“”„…•€№×·") list.Add(c);
+        for (var c = 160; c <= 0x17F; c++) list.Add(c);   // Latin-1 and Latin Extended-A
+        for (var c = 0x370; c <= 0x3FF; c++) list.Add(c);  // Greek and Coptic
+        for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);  // Cyrillic
+        foreach (var c in "–—‘’‚“”„…•€№") list.Add(c);
         return list.ToArray();
     }
 

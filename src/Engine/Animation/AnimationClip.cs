@@ -28,7 +28,7 @@ public sealed class AnimationClip
     }
 
     /// <summary><see cref="length"/>, or the latest key time when it is not set; never negative.</summary>
-    public float EffectiveLength
+    internal float EffectiveLength
     {
         get
         {

@@ -141,7 +141,7 @@ public sealed partial class Animator
         for (var ti = 0; ti < targets.Length; ti++)
         {
             var t = _pathTransforms[targets[ti].Path];
-            if (t is null || t.IsDestroyed) continue;
+            if (t is null || t.isDestroyed) continue;
             var k = ti * 3;
             var v = new Vector3(pose[k], pose[k + 1], pose[k + 2]);
             switch (targets[ti].Kind)

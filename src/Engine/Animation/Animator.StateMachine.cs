@@ -367,15 +367,10 @@ public sealed partial class Animator
         _behaviours = new StateMachineBehaviour[states.Length][];
         for (var i = 0; i < states.Length; i++)
         {
-            var list = new List<StateMachineBehaviour>();
-            foreach (var type in states[i].BehaviourTypes)
-            {
-                try { list.Add((StateMachineBehaviour)Activator.CreateInstance(type)!); }
-                catch (Exception e) { Debug.LogException(e); }
-            }
-            if (states[i].Source._prototypes is { } protos)
-                foreach (var p in protos) list.Add(p.CloneForAnimator());
-            _behaviours[i] = list.ToArray();
+            var prototypes = states[i].Behaviours;
+            var list = new StateMachineBehaviour[prototypes.Count];
+            for (var k = 0; k < list.Length; k++) list[k] = prototypes[k].CloneForAnimator();
+            _behaviours[i] = list;
         }
     }
 }

@@ -84,7 +84,6 @@ public sealed class AnimatorOverrideController : AnimatorController
                 speed = s.speed,
                 loop = s.loop,
                 behaviours = s.behaviours,
-                _prototypes = s._prototypes,
             });
         }
         return CompiledController.Build(merged);

@@ -16,17 +16,17 @@ public sealed class AnimatorState
 
     public bool loop = true;
 
-    /// <summary>Type names of <see cref="StateMachineBehaviour"/>s; each animator gets its own instances.</summary>
-    public List<string> behaviours = new();
-
-    // Behaviours configured in code; every animator gets a field-by-field copy of each.
-    [NonSerialized] internal List<StateMachineBehaviour>? _prototypes;
+    /// <summary>
+    /// The state's behaviours as configured, by content (<c>{ "$type": "Name", "field": value }</c>, fields set
+    /// like a component's) or in code; each animator runs its own field-by-field copy of each.
+    /// </summary>
+    public List<StateMachineBehaviour> behaviours = new();
 
     /// <summary>Adds a behaviour configured in code; each animator runs its own copy of the returned prototype.</summary>
     public T AddStateMachineBehaviour<T>() where T : StateMachineBehaviour, new()
     {
         var b = new T();
-        (_prototypes ??= new()).Add(b);
+        behaviours.Add(b);
         return b;
     }
 }

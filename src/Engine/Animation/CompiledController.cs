@@ -139,11 +139,10 @@ internal sealed class CompiledController
                 events.Sort(static (a, b) => a.time.CompareTo(b.time));
                 cs.Events = events.ToArray();
             }
-            foreach (var typeName in s.behaviours)
+            foreach (var b in s.behaviours)
             {
-                var type = BehaviourTypes.Find(typeName);
-                if (type is null) Errors.Add("state '" + s.name + "' lists unknown behaviour type '" + typeName + "'");
-                else cs.BehaviourTypes.Add(type);
+                if (b is null) Errors.Add("state '" + s.name + "' has an empty behaviour entry");
+                else cs.Behaviours.Add(b);
             }
             states.Add(cs);
         }
@@ -252,7 +251,7 @@ internal sealed class CompiledState
     public int[] Channels = [];
     public AnimationCurve[] Curves = [];
     public AnimationEvent[] Events = [];
-    public List<Type> BehaviourTypes = new();
+    public List<StateMachineBehaviour> Behaviours = new();
     public CompiledTransition[] Transitions = [];
 }
 

@@ -58,13 +58,13 @@ public static class Messages
 
     private static bool Deliver(GameObject go, string methodName, object? value, AnimationEvent? animationEvent)
     {
-        if (go.IsDestroyed || !go.activeInHierarchy || string.IsNullOrEmpty(methodName)) return false;
+        if (go.isDestroyed || !go.activeInHierarchy || string.IsNullOrEmpty(methodName)) return false;
         var components = go.Components;
         var handled = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsDestroyed) continue;
+            if (c.isDestroyed) continue;
             var methods = Cache.GetOrAdd((c.GetType(), methodName), static key => Find(key.Item1, key.Item2));
             foreach (var h in methods)
             {

@@ -26,28 +26,18 @@ public static class Application
 
     public static bool isQuitting => Services.IsQuitting;
 
+    /// <summary>Raised once when the game ends: asked by <see cref="Quit"/>, or the window was closed. The last chance to save.</summary>
     public static event Action quitting
     {
         add => Services.Quitting += value;
         remove => Services.Quitting -= value;
     }
 
+    /// <summary>Whether the application is paused; components hear changes through <c>OnApplicationPause</c>.</summary>
     public static bool isPaused => Services.IsPaused;
 
-    /// <summary>True when the application is paused, false on resume (components also get <c>OnApplicationPause</c>).</summary>
-    public static event Action<bool> pauseChanged
-    {
-        add => Services.PauseChanged += value;
-        remove => Services.PauseChanged -= value;
-    }
-
+    /// <summary>Whether the window has the input focus; components hear changes through <c>OnApplicationFocus</c>.</summary>
     public static bool isFocused => Services.IsFocused;
-
-    public static event Action<bool> focusChanged
-    {
-        add => Services.FocusChanged += value;
-        remove => Services.FocusChanged -= value;
-    }
 
     /// <summary>Opens an absolute https URL in the player's browser; anything else is refused with a warning.</summary>
     public static void OpenURL(string url) => Services.OpenURL(url);

@@ -27,12 +27,7 @@ public sealed class ApplicationServices : IWorldService, IDisposable
 
     private Log Log => _world?.Log ?? Log.Shared;
 
-    public void Attach(World world)
-    {
-        if (_world is not null) _world.PauseChanged -= OnWorldPauseChanged;
-        _world = world;
-        world.PauseChanged += OnWorldPauseChanged;
-    }
+    public void Attach(World world) => _world = world;
 
     // ---- arguments, frame rate --------------------------------------------------------------------
 
@@ -50,7 +45,7 @@ public sealed class ApplicationServices : IWorldService, IDisposable
 
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Raised once, when the game asks to quit; the host ends its loop after the frame.</summary>
+    /// <summary>Raised once, when the game asks to quit (the host ends its loop after the frame) or the host ends the game (the window was closed).</summary>
     public event Action? Quitting;
 
     public void Quit()
@@ -61,26 +56,12 @@ public sealed class ApplicationServices : IWorldService, IDisposable
     }
 
     // ---- pause and focus --------------------------------------------------------------------------
+    // The news itself reaches game code one way only: the components' OnApplicationPause and
+    // OnApplicationFocus, which the host triggers through World.SetPaused and World.SetFocused.
 
     public bool IsPaused => _world?.IsPaused ?? false;
 
-    /// <summary>Raised with true when the application is paused (minimised, sent to the background) and false on resume.</summary>
-    public event Action<bool>? PauseChanged;
-
-    public bool IsFocused { get; private set; } = true;
-
-    /// <summary>Raised when the window gains (true) or loses (false) the input focus.</summary>
-    public event Action<bool>? FocusChanged;
-
-    /// <summary>Called by the host when the window's focus changes.</summary>
-    public void SetFocused(bool focused)
-    {
-        if (IsFocused == focused) return;
-        IsFocused = focused;
-        Raise(FocusChanged, focused, "focus");
-    }
-
-    private void OnWorldPauseChanged(bool paused) => Raise(PauseChanged, paused, "pause");
+    public bool IsFocused => _world?.IsFocused ?? true;
 
     // ---- URLs -------------------------------------------------------------------------------------
 
@@ -256,19 +237,8 @@ public sealed class ApplicationServices : IWorldService, IDisposable
         }
     }
 
-    private void Raise(Action<bool>? handlers, bool value, string what)
-    {
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try { ((Action<bool>)handler)(value); }
-            catch (Exception e) { Log.Exception(e, "Exception in an application " + what + " listener"); }
-        }
-    }
-
     public void Dispose()
     {
-        if (_world is not null) _world.PauseChanged -= OnWorldPauseChanged;
         if (_ownedTempFolder is null) return;
         // Only the temporary folder this service made for a world without a data folder; never a player's folder.
         try { Directory.Delete(_ownedTempFolder, recursive: true); }

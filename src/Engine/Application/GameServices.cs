@@ -68,8 +68,11 @@ public sealed class GameServices : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Cannot create the data folder {folder} ({e.Message}); settings and the log file will not be kept after this run.");
-            return new GameServices(folder, new MemoryKeyValueStore(), null, log, args);
+            var reason = $"Cannot create the data folder {folder} ({e.Message}); settings and the log file will not be kept after this run.";
+            log.Error(reason);
+            var status = new StoreStatus();
+            status.ReportCannotSave(reason);
+            return new GameServices(folder, new MemoryKeyValueStore(status), null, log, args);
         }
 
         // Before the log file: the other game's log is not ours to write in.

@@ -8,7 +8,9 @@ namespace Quarry.Engine;
 /// world: <see cref="Awake"/> when the object first becomes active, <see cref="OnEnable"/> and
 /// <see cref="OnDisable"/> as it turns on and off, <see cref="Start"/> before its first
 /// <see cref="Update"/>, <see cref="LateUpdate"/> after every update of the frame, and
-/// <see cref="OnDestroy"/> when it is destroyed at the end of a frame. Only the hooks a type overrides
+/// <see cref="OnDestroy"/> when it is destroyed at the end of a frame; <see cref="OnApplicationPause"/> and
+/// <see cref="OnApplicationFocus"/> are the one way the application's pause and focus reach game code (the
+/// host reports them between frames). Only the hooks a type overrides
 /// are registered, and an exception in one is logged with the object's path and the frame goes on.
 /// </summary>
 public abstract class Component : EngineObject
@@ -98,7 +100,13 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The application was paused (true: minimised, sent to the background) or resumed (false).</summary>
     protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>The window gained (true) or lost (false) the input focus.</summary>
+    protected virtual void OnApplicationFocus(bool focused)
     {
     }
 
@@ -128,6 +136,8 @@ public abstract class Component : EngineObject
 
     internal void CallPause(bool paused) => OnApplicationPause(paused);
 
+    internal void CallFocus(bool focused) => OnApplicationFocus(focused);
+
     internal void CallCopyFrom(Component source, ICloneMap map) => CopyFrom(source, map);
 
     /// <summary>Path of the object in its hierarchy, for log lines.</summary>
@@ -154,6 +164,7 @@ internal enum HookSet
     OnDisable = 32,
     OnDestroy = 64,
     OnApplicationPause = 128,
+    OnApplicationFocus = 256,
 }
 
 internal static class HookSets
@@ -178,6 +189,7 @@ internal static class HookSets
         Check("OnDisable", HookSet.OnDisable, Type.EmptyTypes);
         Check("OnDestroy", HookSet.OnDestroy, Type.EmptyTypes);
         Check("OnApplicationPause", HookSet.OnApplicationPause, [typeof(bool)]);
+        Check("OnApplicationFocus", HookSet.OnApplicationFocus, [typeof(bool)]);
         return set;
 
         void Check(string method, HookSet flag, Type[] args)

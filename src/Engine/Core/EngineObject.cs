@@ -5,7 +5,7 @@ namespace Quarry.Engine;
 /// <summary>
 /// Base of everything that lives in a world: game objects and their components.
 /// Destruction is deferred to the end of the frame; a destroyed object is detectable through
-/// <see cref="IsDestroyed"/>, <see cref="Exists"/> or a plain truth test (<c>if (obj)</c>), and
+/// <see cref="isDestroyed"/>, <see cref="Exists"/> or a plain truth test (<c>if (obj)</c>), and
 /// most calls on it throw <see cref="MissingReferenceException"/>.
 /// </summary>
 public abstract class EngineObject
@@ -22,6 +22,10 @@ public abstract class EngineObject
         set => _name = value ?? string.Empty;
     }
 
+    public bool isDestroyed => _destroyed;
+
+    /// <summary>The old spelling, kept while game code moves over.</summary>
+    [Obsolete("Use isDestroyed: state members of game-facing types are lower camel case (src/Engine/README.md).")]
     public bool IsDestroyed => _destroyed;
 
     public int GetInstanceID() => _id;

@@ -47,7 +47,7 @@ public sealed class GameObject : EngineObject
     internal World? World { get; private set; }
 
     /// <summary>True for objects that are data only (content templates and their children).</summary>
-    public bool IsTemplate => World is null;
+    public bool isTemplate => World is null;
 
     public Transform transform { get; }
 
@@ -58,7 +58,7 @@ public sealed class GameObject : EngineObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active. Templates report their own flags only.</summary>
-    public bool activeInHierarchy => IsTemplate ? _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) : _activeInHierarchy;
+    public bool activeInHierarchy => isTemplate ? _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) : _activeInHierarchy;
 
     /// <summary>Goes up whenever any object's layer changes, so caches of layers know to read them again.</summary>
     internal static int LayerVersion;
@@ -79,7 +79,7 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 
     /// <summary>Components in the order they were added; the transform is always first.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    internal IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool value)
     {

@@ -208,13 +208,14 @@ internal sealed class Lifecycle
         }
     }
 
-    public void Pause(bool paused)
+    /// <summary>Tells every awake component (inactive ones too) that the application was paused or resumed, or gained or lost the focus.</summary>
+    public void Notify(HookSet hook, bool value)
     {
-        foreach (var root in _world.Scenes.AllRoots())
+        foreach (var root in _world.Scenes.AllRoots().ToArray())
         {
             foreach (var c in root.GetComponentsInChildren<Component>(true))
-                if ((c._hooks & HookSet.OnApplicationPause) != 0 && c._awoken && !c._destroyed)
-                    InvokePause(c, paused);
+                if ((c._hooks & hook) != 0 && c._awoken && !c._destroyed)
+                    InvokeNotify(c, hook, value);
         }
     }
 
@@ -330,15 +331,16 @@ internal sealed class Lifecycle
         }
     }
 
-    private void InvokePause(Component c, bool paused)
+    private void InvokeNotify(Component c, HookSet hook, bool value)
     {
         try
         {
-            c.CallPause(paused);
+            if (hook == HookSet.OnApplicationPause) c.CallPause(value);
+            else c.CallFocus(value);
         }
         catch (Exception e)
         {
-            _world.Log.Exception(e, "Exception in OnApplicationPause of " + c.DescribeForLog());
+            _world.Log.Exception(e, "Exception in " + hook + " of " + c.DescribeForLog());
         }
     }
 }

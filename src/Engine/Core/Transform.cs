@@ -57,7 +57,7 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Transform> Children => _children;
+    internal IReadOnlyList<Transform> Children => _children;
 
     // ---- local placement ------------------------------------------------------------------------
 
@@ -70,7 +70,7 @@ public sealed class Transform : Component
         }
         set
         {
-            if (_rect is not null && !_rect.IsDestroyed) _rect.TakeLocalPosition(value);
+            if (_rect is not null && !_rect.isDestroyed) _rect.TakeLocalPosition(value);
             _localPosition = value;
             MarkDirty();
         }
@@ -105,7 +105,7 @@ public sealed class Transform : Component
     /// <summary>Sets local position and rotation in one step (one invalidation of the subtree).</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (_rect is not null && !_rect.IsDestroyed) _rect.TakeLocalPosition(position);
+        if (_rect is not null && !_rect.isDestroyed) _rect.TakeLocalPosition(position);
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -280,7 +280,7 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
-        if (_rect is not null && !_rect.IsDestroyed) _rect.ParentChanged(worldPositionStays);
+        if (_rect is not null && !_rect.isDestroyed) _rect.ParentChanged(worldPositionStays);
         world?.Lifecycle.RefreshActiveTree(gameObject);
 
         static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -387,7 +387,7 @@ public sealed class Transform : Component
     private void Recompute()
     {
         // A UI rectangle whose layout is stale places the transform first.
-        if (_rect is { _dirty: true } rt && !rt.IsDestroyed) rt.EnsureLayout();
+        if (_rect is { _dirty: true } rt && !rt.isDestroyed) rt.EnsureLayout();
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
         {

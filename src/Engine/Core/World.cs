@@ -219,17 +219,32 @@ public sealed class World : IDisposable
         _inFrame = false;
     }
 
-    /// <summary>Raised after the components heard <c>OnApplicationPause</c>; engine services that care about pausing listen here.</summary>
-    public event Action<bool>? PauseChanged;
+    /// <summary>Raised after the components heard <c>OnApplicationPause</c>, for the engine's own services (audio).</summary>
+    internal event Action<bool>? PauseChanged;
 
-    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// The host reports that the application was paused (minimised, sent to the background) or resumed:
+    /// every awake component hears <c>OnApplicationPause</c>. Call between frames; repeats are ignored.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Lifecycle.Pause(paused);
+        MakeCurrent();
+        Lifecycle.Notify(HookSet.OnApplicationPause, paused);
         try { PauseChanged?.Invoke(paused); }
         catch (Exception e) { Log.Exception(e, "Exception in a pause listener"); }
+    }
+
+    /// <summary>The host reports that the window gained or lost the input focus: every awake component hears <c>OnApplicationFocus</c>.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        MakeCurrent();
+        Lifecycle.Notify(HookSet.OnApplicationFocus, focused);
     }
 
     private void RunSystems(SystemPhase phase)

@@ -34,7 +34,7 @@ public sealed class NavGrid
 
     public int length { get; private set; }
 
-    public bool IsBuilt => width > 0;
+    internal bool IsBuilt => width > 0;
 
     internal bool HasTerrain { get; private set; }
 

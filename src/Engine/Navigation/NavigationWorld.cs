@@ -27,12 +27,12 @@ public sealed class NavigationWorld : IWorldService
     public float defaultHalfExtent { get; set; } = 128f;
 
     /// <summary>Goes up each time the walkable area changes; agents replan when it moved past their path.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
-    public int AgentCount => _agents.Count;
+    internal int AgentCount => _agents.Count;
 
     /// <summary>The walkable grid, brought up to date.</summary>
-    public NavGrid Grid
+    internal NavGrid Grid
     {
         get
         {
@@ -113,7 +113,7 @@ public sealed class NavigationWorld : IWorldService
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            if (a.IsDestroyed) continue;
+            if (a.isDestroyed) continue;
             try
             {
                 a.Step(dt);

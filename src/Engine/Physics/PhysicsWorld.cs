@@ -20,7 +20,7 @@ public sealed class PhysicsWorld : IWorldService
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> strike trigger colliders.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount => _count;
+    internal int ColliderCount => _count;
 
     public Collider GetCollider(int index) => (uint)index < (uint)_count ? _colliders[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -257,7 +257,7 @@ public sealed class PhysicsWorld : IWorldService
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.IsDestroyed) continue;
+            if (b.isDestroyed) continue;
             try
             {
                 b.Step(dt, gravity);

@@ -11,7 +11,7 @@ public sealed class TerrainCollider : Collider
     private Terrain? _resolved;
 
     /// <summary>The terrain in use; looked up again whenever the collider's shape is refreshed (at every query).</summary>
-    internal Terrain? Resolved => _resolved is not null && !_resolved.IsDestroyed ? _resolved : _resolved = Find();
+    internal Terrain? Resolved => _resolved is not null && !_resolved.isDestroyed ? _resolved : _resolved = Find();
 
     private Terrain? Find() => terrain is not null && terrain ? terrain : GetComponent<Terrain>();
 

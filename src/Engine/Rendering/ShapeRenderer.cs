@@ -33,7 +33,7 @@ public sealed class ShapeRenderer : Behaviour
     public Color color = Color.white;
 
     /// <summary>The shape's local scale before the transform: the unit shape is 1 m across.</summary>
-    public Vector3 ShapeScale => shape switch
+    internal Vector3 ShapeScale => shape switch
     {
         PrimitiveShape.Box => size,
         PrimitiveShape.Plane => new Vector3(size.X, 1f, size.Z),

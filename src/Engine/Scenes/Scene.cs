@@ -45,6 +45,20 @@ public interface ISceneBuilder
     void Build(Scene scene);
 }
 
+/// <summary>
+/// A builder that reads its scene in steps, so a load spreads over frames and reports its progress: the
+/// scene system calls <see cref="Step"/> at the end of frames, as many times as the frame's budget allows,
+/// until it returns true; only then is <see cref="ISceneBuilder.Build"/> called.
+/// </summary>
+public interface ISteppedSceneBuilder : ISceneBuilder
+{
+    /// <summary>Does the next piece of reading; true when everything is read. Throws when the scene can't be read.</summary>
+    bool Step();
+
+    /// <summary>How much is read, 0 to 1.</summary>
+    float progress { get; }
+}
+
 /// <summary>Where scenes come from: content files, or code in tests and demos.</summary>
 public interface ISceneSource
 {

@@ -13,7 +13,7 @@ public static class SceneManager
 
     public static event Action<Scene>? sceneLoaded
     {
-        add => World.Current.Scenes.sceneLoaded += value;
-        remove => World.Current.Scenes.sceneLoaded -= value;
+        add => World.Current.Scenes.SceneLoaded += value;
+        remove => World.Current.Scenes.SceneLoaded -= value;
     }
 }

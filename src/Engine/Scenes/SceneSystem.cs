@@ -1,8 +1,12 @@
 namespace Quarry.Engine;
 
 /// <summary>
-/// The world's scenes. Loading a scene replaces every loaded scene at the end of the frame, keeping the
-/// objects that were marked to survive; the new scene is prepared first, so a bad scene changes nothing.
+/// The world's scenes. Loading a scene replaces every loaded scene, keeping the objects that were marked to
+/// survive; the new scene is read first, so a bad scene changes nothing. Loads run at the end of frames, one
+/// after the other: read (in steps when the builder reads stepwise), then activated. Without a
+/// <see cref="LoadFrameBudget"/> a load finishes at the end of the frame that asked for it; with one, the end
+/// of a frame stops after the step that used the budget up, so a long load spreads over frames and a loading
+/// screen can show its progress.
 /// </summary>
 public sealed class SceneSystem
 {
@@ -23,7 +27,7 @@ public sealed class SceneSystem
     public Scene Survivors { get; }
 
     /// <summary>Raised after a scene was loaded and its objects created.</summary>
-    public event Action<Scene>? sceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public IReadOnlyList<Scene> Loaded => _loaded;
 
@@ -49,7 +53,14 @@ public sealed class SceneSystem
 
     public bool IsLoading => _pending.Count > 0;
 
-    /// <summary>Loads <paramref name="sceneName"/> in place of all loaded scenes; completes at the end of this frame.</summary>
+    /// <summary>
+    /// Time that loading may take at the end of one frame before the rest waits for the next frame; null
+    /// (headless runs and tests): a load finishes at the end of the frame that asked for it. Zero gives every
+    /// step a frame of its own. The window host sets a few milliseconds.
+    /// </summary>
+    public TimeSpan? LoadFrameBudget { get; set; }
+
+    /// <summary>Loads <paramref name="sceneName"/> in place of all loaded scenes; see <see cref="LoadFrameBudget"/> for when it completes.</summary>
     public SceneLoadOperation LoadSceneAsync(string sceneName)
     {
         var op = new SceneLoadOperation(sceneName);
@@ -57,53 +68,89 @@ public sealed class SceneSystem
         return op;
     }
 
-    /// <summary>End of frame: carries out the requested loads in order.</summary>
+    /// <summary>End of frame: carries the requested loads forward in order, within the frame's budget.</summary>
     internal void ProcessLoads()
     {
+        if (_pending.Count == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (_pending.Count > 0)
         {
             var op = _pending[0];
+            if (!op.Read)
+            {
+                if (!ReadStep(op))
+                {
+                    _pending.RemoveAt(0);
+                    continue;
+                }
+                if (OverBudget()) return;
+                if (!op.Read) continue;
+            }
+            if (!op.allowSceneActivation) return;
             _pending.RemoveAt(0);
-            ISceneBuilder? builder;
-            try
-            {
-                builder = Prepare(op.sceneName);
-            }
-            catch (Exception e)
-            {
-                _world.Log.Exception(e, "Scene '" + op.sceneName + "' couldn't be loaded");
-                op.Fail(e);
-                continue;
-            }
-            if (builder is null)
-            {
-                var e = new InvalidOperationException("Scene '" + op.sceneName + "' couldn't be loaded: no such scene.");
-                _world.Log.Error(e.Message);
-                op.Fail(e);
-                continue;
-            }
+            Activate(op);
+            if (OverBudget()) return;
+        }
 
-            UnloadAll();
-            var scene = new Scene(op.sceneName) { isLoaded = true };
-            _loaded.Add(scene);
-            _active = scene;
-            try
+        bool OverBudget() => LoadFrameBudget is { } budget && System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget;
+    }
+
+    /// <summary>One step of reading <paramref name="op"/>'s scene; false when the load failed (logged, the task faulted).</summary>
+    private bool ReadStep(SceneLoadOperation op)
+    {
+        try
+        {
+            if (op.Builder is null)
             {
-                builder.Build(scene);
+                op.Builder = Prepare(op.sceneName);
+                if (op.Builder is null)
+                {
+                    var e = new InvalidOperationException("Scene '" + op.sceneName + "' couldn't be loaded: no such scene.");
+                    _world.Log.Error(e.Message);
+                    op.Fail(e);
+                    return false;
+                }
+                if (op.Builder is not ISteppedSceneBuilder) op.Read = true;
             }
-            catch (Exception e)
+            else if (op.Builder is ISteppedSceneBuilder stepped)
             {
-                _world.Log.Exception(e, "Scene '" + op.sceneName + "' failed while its objects were created");
+                op.Read = stepped.Step();
             }
-            op.Complete(scene);
-            try
-            {
-                sceneLoaded?.Invoke(scene);
-            }
-            catch (Exception e)
-            {
-                _world.Log.Exception(e, "sceneLoaded handler");
-            }
+            op.SetReadProgress(op.Read ? 1f : (op.Builder as ISteppedSceneBuilder)?.progress ?? 0f);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Scene '" + op.sceneName + "' couldn't be loaded");
+            op.Fail(e);
+            return false;
+        }
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        var builder = op.Builder!;
+        op.Builder = null;
+        UnloadAll();
+        var scene = new Scene(op.sceneName) { isLoaded = true };
+        _loaded.Add(scene);
+        _active = scene;
+        try
+        {
+            builder.Build(scene);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "Scene '" + op.sceneName + "' failed while its objects were created");
+        }
+        op.Complete(scene);
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e, "sceneLoaded handler");
         }
     }
 

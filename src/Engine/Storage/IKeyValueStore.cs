@@ -29,6 +29,20 @@ public interface IKeyValueStore : IDisposable
     /// <summary>Writes are already durable; this exists for callers that flush explicitly.</summary>
     void Save();
 
+    /// <summary>
+    /// The key's value as stored, whatever its type: an int, a float or a string; null when the key is absent.
+    /// For readers that make sense of a value of the wrong type instead of taking the default.
+    /// </summary>
+    object? GetStored(string key)
+    {
+        if (!HasKey(key)) return null;
+        if (GetString(key, null!) is { } text) return text;
+        // A value read the same with two different defaults is really there.
+        if (GetInt(key, 0) == GetInt(key, 1)) return GetInt(key);
+        if (GetFloat(key, 0f).Equals(GetFloat(key, 1f))) return GetFloat(key);
+        return null;
+    }
+
     /// <summary>Whether writes reach the disk; a store that has no disk always says they do.</summary>
     StoreStatus Status => StoreStatus.Untracked;
 }

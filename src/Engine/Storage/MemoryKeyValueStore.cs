@@ -24,6 +24,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
+    public object? GetStored(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
     public void SetInt(string key, int value) => _values[key] = value;
 
     public void SetFloat(string key, float value) => _values[key] = value;

@@ -53,7 +53,7 @@ public sealed partial class SqliteKeyValueStore
             }
             catch (Exception e) when (IsStoreTrouble(e))
             {
-                return LeftAlone(path, e, log, status);
+                return LeftAlone(path, e, busyTimeout, log, status);
             }
         }
 
@@ -100,7 +100,7 @@ public sealed partial class SqliteKeyValueStore
             }
             catch (Exception e) when (IsStoreTrouble(e))
             {
-                return LeftAlone(path, e, log, status);
+                return LeftAlone(path, e, busyTimeout, log, status);
             }
 
             // Only now, with any repair by another process finished, does a missing file mean it can't be made.
@@ -133,9 +133,18 @@ public sealed partial class SqliteKeyValueStore
     private static bool IsStoreTrouble(Exception e) =>
         e is SqliteException or StoreDamageException or StoreUnusableException or IOException or UnauthorizedAccessException;
 
-    /// <summary>A healthy-looking file that can't be used now: never moved, never written.</summary>
-    private static MemoryKeyValueStore LeftAlone(string path, Exception e, Log log, StoreStatus status) =>
-        InMemory(log, status, $"Key-value store {path} cannot be used now ({e.Message}); the file is left as it is");
+    /// <summary>
+    /// A healthy-looking file that can't be used now: never moved, never written. What can be read of it (read-only)
+    /// is the run's starting point, so the player's progress does not look lost.
+    /// </summary>
+    private static MemoryKeyValueStore LeftAlone(string path, Exception e, TimeSpan busyTimeout, Log log, StoreStatus status)
+    {
+        var (rows, _) = ReadRows(path, busyTimeout);
+        var memory = InMemory(log, status, $"Key-value store {path} cannot be used now ({e.Message}); the file is left as it is" +
+                                           (rows.Count > 0 ? $"; its {rows.Count} values are read for this run" : ""));
+        foreach (var row in rows) CopyInto(memory, row);
+        return memory;
+    }
 
     private static MemoryKeyValueStore InMemory(Log log, StoreStatus status, string reason)
     {
@@ -226,10 +235,15 @@ public sealed partial class SqliteKeyValueStore
         }
         catch
         {
+            // A file we refuse is closed as it was found: no checkpoint folds its WAL into it on the way out.
+            if (connection.State == System.Data.ConnectionState.Open)
+                SQLitePCL.raw.sqlite3_db_config(connection.Handle, SqliteDbConfigNoCheckpointOnClose, 1, out _);
             connection.Dispose();
             throw;
         }
     }
+
+    private const int SqliteDbConfigNoCheckpointOnClose = 1006; // SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE
 
     private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
 

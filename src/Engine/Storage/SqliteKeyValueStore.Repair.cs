@@ -131,18 +131,30 @@ public sealed partial class SqliteKeyValueStore
     private readonly record struct Row(string Key, long Type, object Value);
 
     /// <summary>
-    /// Every row of the damaged copy that can still be read, read-only so the copy stays as it was: forwards
-    /// in key order up to the damage, then backwards from the end. <c>total</c> is the row count when the
-    /// damaged copy can still count them.
+    /// Every row of a store file that can still be read, read-only so the file stays as it was: forwards in key
+    /// order up to any damage, then backwards from the end. <c>total</c> is the row count when the file can
+    /// still count them.
     /// </summary>
-    private static (List<Row> Rows, int? Total) ReadRows(string aside, TimeSpan busyTimeout)
+    private static (List<Row> Rows, int? Total) ReadRows(string file, TimeSpan busyTimeout)
+    {
+        if (!File.Exists(file)) return (new List<Row>(), null);
+        var read = ReadRows(file, busyTimeout, immutable: false);
+        // A read-only reader may still need to make the WAL index (a full disk, a folder it may not write in).
+        // Without a WAL to miss, the file alone is the whole store and can be read as it lies.
+        var wal = new FileInfo(file + "-wal");
+        if (read.Rows.Count == 0 && (!wal.Exists || wal.Length == 0)) read = ReadRows(file, busyTimeout, immutable: true);
+        return read;
+    }
+
+    private static (List<Row> Rows, int? Total) ReadRows(string file, TimeSpan busyTimeout, bool immutable)
     {
         var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
         int? total = null;
-        if (!File.Exists(aside)) return (new List<Row>(), null);
         try
         {
-            using var connection = CreateConnection(aside, busyTimeout, SqliteOpenMode.ReadOnly);
+            using var connection = immutable
+                ? CreateConnection(new Uri(file).AbsoluteUri + "?immutable=1", busyTimeout, SqliteOpenMode.ReadOnly)
+                : CreateConnection(file, busyTimeout, SqliteOpenMode.ReadOnly);
             connection.Open();
             var complete = ReadInto(connection, "SELECT key, type, value FROM prefs ORDER BY key", rows);
             if (!complete) ReadInto(connection, "SELECT key, type, value FROM prefs ORDER BY key DESC", rows);

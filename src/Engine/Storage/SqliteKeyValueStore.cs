@@ -120,7 +120,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         {
             if (TryUnsaved(key, out var kept)) return kept is int i ? i : defaultValue;
             using var reader = Find(key, TypeInt);
-            return reader is null ? defaultValue : reader.GetInt32(1);
+            return reader is null ? defaultValue : ReadInt(reader);
         }
     }
 
@@ -146,6 +146,27 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
+    public object? GetStored(string key)
+    {
+        lock (_gate)
+        {
+            if (TryUnsaved(key, out var kept)) return kept;
+            _selectKey.Value = key;
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read()) return null;
+            return reader.GetInt64(0) switch
+            {
+                TypeInt => ReadInt(reader),
+                TypeFloat => reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1),
+                TypeString => reader.GetString(1),
+                _ => null,
+            };
+        }
+    }
+
+    /// <summary>An int row's value; one outside the int range (a file edited by hand) is cut to it rather than thrown.</summary>
+    private static int ReadInt(SqliteDataReader reader) => (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue);
+
     /// <summary>
     /// Whether the key's current value is one the disk doesn't have; <paramref name="value"/> is then the value,
     /// or null when it was deleted. Caller holds the lock.
@@ -170,7 +191,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         _selectKey.Value = key;
         var reader = _select.ExecuteReader();
-        if (reader.Read() && reader.GetInt32(0) == type) return reader;
+        if (reader.Read() && reader.GetInt64(0) == type) return reader;
         reader.Dispose();
         return null;
     }

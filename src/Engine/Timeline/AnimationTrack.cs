@@ -84,7 +84,7 @@ public sealed class AnimationMixer : PlayableBehaviour
         for (var i = 0; i < playable.GetInputCount(); i++)
         {
             var w = playable.GetInputWeight(i);
-            if (w <= 0f || playable.GetInput(i)?.Behaviour is not AnimationClipBehaviour { clip: { } clip } b) continue;
+            if (w <= 0f || playable.GetInput(i)?.behaviour is not AnimationClipBehaviour { clip: { } clip } b) continue;
             var t = (float)playable.GetInput(i).time;
             var len = clip.EffectiveLength;
             if (b.loop && len > 0f) t %= len;

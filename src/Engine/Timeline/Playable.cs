@@ -38,8 +38,8 @@ public sealed class Playable
 
     public Playable(PlayableGraph graph, PlayableBehaviour? behaviour, int inputCount = 0)
     {
-        Graph = graph;
-        Behaviour = behaviour;
+        this.graph = graph;
+        this.behaviour = behaviour;
         for (var i = 0; i < inputCount; i++)
         {
             _inputs.Add(null!);
@@ -47,9 +47,9 @@ public sealed class Playable
         }
     }
 
-    public PlayableGraph Graph { get; }
+    public PlayableGraph graph { get; }
 
-    public PlayableBehaviour? Behaviour { get; }
+    public PlayableBehaviour? behaviour { get; }
 
     /// <summary>Local time of the node (a clip's time from its own start, plus its clip-in).</summary>
     public double time { get; internal set; }
@@ -58,7 +58,7 @@ public sealed class Playable
 
     public PlayState playState { get; internal set; }
 
-    public T? GetBehaviour<T>() where T : class => Behaviour as T;
+    public T? GetBehaviour<T>() where T : class => behaviour as T;
 
     public int GetInputCount() => _inputs.Count;
 

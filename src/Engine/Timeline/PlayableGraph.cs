@@ -46,8 +46,8 @@ public sealed class PlayableGraph
     {
         foreach (var t in _tracks)
         {
-            foreach (var c in t.Clips) c.Behaviour?.OnGraphStart(c);
-            t.Mixer.Behaviour?.OnGraphStart(t.Mixer);
+            foreach (var c in t.Clips) c.behaviour?.OnGraphStart(c);
+            t.Mixer.behaviour?.OnGraphStart(t.Mixer);
         }
         Resume();
     }
@@ -61,9 +61,9 @@ public sealed class PlayableGraph
         {
             if (t.Track.muted) continue;
             t.Mixer.playState = PlayState.Playing;
-            t.Mixer.Behaviour?.OnBehaviourPlay(t.Mixer, info);
+            t.Mixer.behaviour?.OnBehaviourPlay(t.Mixer, info);
             for (var i = 0; i < t.Clips.Length; i++)
-                if (t.Active[i]) t.Clips[i].Behaviour?.OnBehaviourPlay(t.Clips[i], info);
+                if (t.Active[i]) t.Clips[i].behaviour?.OnBehaviourPlay(t.Clips[i], info);
         }
     }
 
@@ -76,9 +76,9 @@ public sealed class PlayableGraph
         {
             if (t.Track.muted) continue;
             for (var i = 0; i < t.Clips.Length; i++)
-                if (t.Active[i]) t.Clips[i].Behaviour?.OnBehaviourPause(t.Clips[i], info);
+                if (t.Active[i]) t.Clips[i].behaviour?.OnBehaviourPause(t.Clips[i], info);
             t.Mixer.playState = PlayState.Paused;
-            t.Mixer.Behaviour?.OnBehaviourPause(t.Mixer, info);
+            t.Mixer.behaviour?.OnBehaviourPause(t.Mixer, info);
         }
     }
 
@@ -87,8 +87,8 @@ public sealed class PlayableGraph
         Pause();
         foreach (var t in _tracks)
         {
-            foreach (var c in t.Clips) c.Behaviour?.OnGraphStop(c);
-            t.Mixer.Behaviour?.OnGraphStop(t.Mixer);
+            foreach (var c in t.Clips) c.behaviour?.OnGraphStop(c);
+            t.Mixer.behaviour?.OnGraphStop(t.Mixer);
         }
     }
 
@@ -128,18 +128,18 @@ public sealed class PlayableGraph
                 t.Active[i] = active;
                 var info = new FrameData(dt, w, seeked);
                 p.playState = active ? PlayState.Playing : PlayState.Paused;
-                if (active) p.Behaviour?.OnBehaviourPlay(p, info);
-                else p.Behaviour?.OnBehaviourPause(p, info);
+                if (active) p.behaviour?.OnBehaviourPlay(p, info);
+                else p.behaviour?.OnBehaviourPause(p, info);
             }
-            if (active && p.Behaviour is not null)
+            if (active && p.behaviour is not null)
             {
                 var info = new FrameData(dt, w, seeked);
-                p.Behaviour.PrepareFrame(p, info);
-                p.Behaviour.ProcessFrame(p, info, binding);
+                p.behaviour.PrepareFrame(p, info);
+                p.behaviour.ProcessFrame(p, info, binding);
             }
         }
         t.Mixer.time = time;
-        if (t.Mixer.Behaviour is { } mix)
+        if (t.Mixer.behaviour is { } mix)
         {
             var info = new FrameData(dt, 1f, seeked);
             mix.PrepareFrame(t.Mixer, info);

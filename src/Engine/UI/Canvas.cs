@@ -83,14 +83,14 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            if (renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.IsDestroyed) return cam.pixelRect;
+            if (renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.isDestroyed) return cam.pixelRect;
             var s = ScreenSize();
             return new Rect(0f, 0f, s.X, s.Y);
         }
     }
 
     /// <summary>Whether the canvas covers less than the screen, so what lies outside its rectangle is clipped.</summary>
-    internal bool clipsToPixelRect => renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.IsDestroyed;
+    internal bool clipsToPixelRect => renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { } cam && !cam.isDestroyed;
 
     /// <summary>Whether no enabled canvas lies above this one.</summary>
     public bool isRootCanvas => RectTransform.FindRootCanvas(transform) == this;

@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_rectTransform is not null && !_rectTransform.IsDestroyed) _rectTransform.DetachUI(this);
+        if (_rectTransform is not null && !_rectTransform.isDestroyed) _rectTransform.DetachUI(this);
     }
 
     /// <summary>Whether a point of the canvas space, already inside the rectangle, hits this graphic.</summary>

@@ -18,7 +18,7 @@ public sealed partial class RectTransform
     {
         switch (c)
         {
-            case Graphic g when _graphic is null || _graphic.IsDestroyed: _graphic = g; break;
+            case Graphic g when _graphic is null || _graphic.isDestroyed: _graphic = g; break;
             case CanvasGroup g: _group = g; break;
             case RectMask2D m: _rectMask = m; break;
             case Mask m: _mask = m; break;
@@ -34,7 +34,7 @@ public sealed partial class RectTransform
             // Another graphic on the object (rare) takes over.
             var components = gameObject.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Graphic g && !g.IsDestroyed && g != c) _graphic = g;
+                if (components[i] is Graphic g && !g.isDestroyed && g != c) _graphic = g;
         }
         if (ReferenceEquals(_group, c)) _group = null;
         if (ReferenceEquals(_rectMask, c)) _rectMask = null;
@@ -47,7 +47,7 @@ public sealed partial class RectTransform
     {
         var components = go._components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+            if (components[i] is RectTransform rt && !rt.isDestroyed) return rt;
         return null;
     }
 
@@ -123,9 +123,9 @@ public sealed partial class RectTransform
     private void ResolveParent()
     {
         var p = transform.parent;
-        if (ReferenceEquals(p, _parentSeen) && (_parentRect is null || !_parentRect.IsDestroyed)) return;
+        if (ReferenceEquals(p, _parentSeen) && (_parentRect is null || !_parentRect.isDestroyed)) return;
         _parentSeen = p;
-        _parentRect = p?._rect is { } pr && !pr.IsDestroyed ? pr : null;
+        _parentRect = p?._rect is { } pr && !pr.isDestroyed ? pr : null;
         _canvasResolved = false;
         if (!_dirty)
         {
@@ -189,7 +189,7 @@ public sealed partial class RectTransform
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child._rect is { } rt && !rt.IsDestroyed) rt.MarkLayoutDirty();
+            if (child._rect is { } rt && !rt.isDestroyed) rt.MarkLayoutDirty();
             else MarkChildrenDirty(child);
         }
     }

@@ -98,7 +98,7 @@ public sealed class UICanvasSystem : IWorldService
     {
         if (t.HasClip && !OnEdge(t.Clip, screenPoint)) return false;
         var g = t.Graphic;
-        if (g.IsDestroyed || !g.isActiveAndEnabled) return false;
+        if (g.isDestroyed || !g.isActiveAndEnabled) return false;
         var canvasPoint = Canvas.ToCanvas(screenPoint, t.Origin, t.Scale);
         var local = Vector3.Transform(new Vector3(canvasPoint, 0f), t.Rect.transform.worldToLocalMatrix);
         var r = t.Rect.cachedRect;
@@ -135,7 +135,7 @@ public sealed class UICanvasSystem : IWorldService
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            if (c.isDestroyed || !c.isActiveAndEnabled) continue;
             c.RefreshRoot();
             if (!c._isRoot && !c.overrideSorting) continue;
             var j = _roots.Count;
@@ -216,13 +216,13 @@ public sealed class UICanvasSystem : IWorldService
         {
             var rt = RectTransform.Find(t.gameObject);
             if (rt is null) continue;
-            if (!groupsDone && rt._group is { } g && g.enabled && !g.IsDestroyed)
+            if (!groupsDone && rt._group is { } g && g.enabled && !g.isDestroyed)
             {
                 state.Alpha *= g.alpha;
                 state.Blocks &= g.blocksRaycasts;
                 groupsDone = g.ignoreParentGroups;
             }
-            var clips = rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed || rt._mask is { } m && m.enabled && !m.IsDestroyed;
+            var clips = rt._rectMask is { } rm && rm.enabled && !rm.isDestroyed || rt._mask is { } m && m.enabled && !m.isDestroyed;
             if (clips)
             {
                 var own = Canvas.ToScreen(rt.GetWorldRect(), state.Origin, state.Scale);
@@ -247,11 +247,11 @@ public sealed class UICanvasSystem : IWorldService
         var hideOwnGraphic = false;
         if (rt is not null)
         {
-            if (rt._graphic is { } g && g.enabled && !g.IsDestroyed) graphic = g;
-            if (rt._group is { } cg && cg.enabled && !cg.IsDestroyed) group = cg;
-            if (rt._effect is { } e && e.enabled && !e.IsDestroyed) effect = e;
-            if (rt._rectMask is { } rm && rm.enabled && !rm.IsDestroyed) clips = true;
-            if (rt._mask is { } m && m.enabled && !m.IsDestroyed)
+            if (rt._graphic is { } g && g.enabled && !g.isDestroyed) graphic = g;
+            if (rt._group is { } cg && cg.enabled && !cg.isDestroyed) group = cg;
+            if (rt._effect is { } e && e.enabled && !e.isDestroyed) effect = e;
+            if (rt._rectMask is { } rm && rm.enabled && !rm.isDestroyed) clips = true;
+            if (rt._mask is { } m && m.enabled && !m.isDestroyed)
             {
                 clips = true;
                 hideOwnGraphic = !m.showMaskGraphic;

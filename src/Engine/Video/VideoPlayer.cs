@@ -126,10 +126,21 @@ public sealed class VideoPlayer : Behaviour
         _time = 0;
     }
 
+    /// <summary>The enabled players of a world, for hosts that draw them (kept without searching the scenes).</summary>
+    public sealed class Registry
+    {
+        internal readonly List<VideoPlayer> players = new();
+
+        public IReadOnlyList<VideoPlayer> Players => players;
+    }
+
     protected override void OnEnable()
     {
+        gameObject.World?.Service<Registry>().players.Add(this);
         if (playOnAwake && !string.IsNullOrEmpty(url)) Play();
     }
+
+    protected override void OnDisable() => gameObject.World?.Service<Registry>().players.Remove(this);
 
     protected override void Update()
     {

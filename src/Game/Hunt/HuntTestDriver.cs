@@ -50,6 +50,9 @@ public partial class HuntTestDriver : Behaviour
 
     protected override void Start()
     {
+        // One driver plays: loading the scene that holds it again replaces the one that survived, instead of adding one.
+        foreach (var other in FindObjectsOfType<HuntTestDriver>())
+            if (other != this) Destroy(other.gameObject);
         DontDestroyOnLoad(gameObject);
         BuildHud();
         _input = GetComponent<TouchInputHelper>() ?? gameObject.AddComponent<TouchInputHelper>();

@@ -16,43 +16,55 @@ public static class NaiveLocalizationFormat
     public static LocalizationData Parse(string lang, string dataFile)
     {
         var result = new LocalizationData { language = lang };
-        if (string.IsNullOrEmpty(dataFile)) return result;
-        var lineNumber = 0;
+        foreach (var (number, line) in Lines(dataFile))
+        {
+            if (IsSkipped(line)) continue;
+            var problem = Split(line, out var key, out var translation);
+            if (problem is null && result.data.ContainsKey(key)) problem = DuplicateKey(key);
+            if (problem is not null) Debug.LogWarning(Where(lang, number) + problem);
+            if (key.Length > 0) result.AddEntry(key, translation);
+        }
+        return result;
+    }
+
+    /// <summary>The lines of a file with their numbers from 1; LF, CR and CR LF each end one line.</summary>
+    public static IEnumerable<(int Number, string Line)> Lines(string? dataFile)
+    {
+        if (string.IsNullOrEmpty(dataFile)) yield break;
+        var number = 0;
         var start = 0;
         while (start <= dataFile.Length)
         {
             var end = dataFile.IndexOfAny(['\r', '\n'], start);
             if (end < 0) end = dataFile.Length;
-            lineNumber++;
-            ReadLine(result, dataFile.AsSpan(start, end - start), lineNumber);
-            if (end >= dataFile.Length) break;
-            // CR LF is one line end; a lone CR or LF is one too.
+            number++;
+            yield return (number, dataFile[start..end]);
+            if (end >= dataFile.Length) yield break;
             start = dataFile[end] == '\r' && end + 1 < dataFile.Length && dataFile[end + 1] == '\n' ? end + 2 : end + 1;
         }
-        return result;
     }
 
-    private static void ReadLine(LocalizationData result, ReadOnlySpan<char> line, int lineNumber)
+    /// <summary>Whether a line holds no entry: empty, blank, or a comment ("~" as its very first character).</summary>
+    public static bool IsSkipped(string line) => line.Length == 0 || string.IsNullOrWhiteSpace(line) || IsComment(line);
+
+    public static bool IsComment(string line) => line.Length > 0 && line[0] == CommentMark;
+
+    /// <summary>
+    /// Splits an entry line into its trimmed key and translation; returns why the line is no entry (no
+    /// caret, an empty key), with an empty key, or null when it is one.
+    /// </summary>
+    public static string? Split(string line, out string key, out string translation)
     {
-        if (line.IsEmpty || line.IsWhiteSpace() || line[0] == CommentMark) return;
+        key = translation = string.Empty;
         var caret = line.IndexOf(Separator);
-        if (caret < 0)
-        {
-            Debug.LogWarning(Where(result, lineNumber) + "no '^' between key and translation, line skipped: " + line.ToString());
-            return;
-        }
-        var key = line[..caret].Trim().ToString();
-        if (key.Length == 0)
-        {
-            Debug.LogWarning(Where(result, lineNumber) + "empty key, line skipped: " + line.ToString());
-            return;
-        }
-        var translation = line[(caret + 1)..].Trim().ToString();
-        if (result.data.ContainsKey(key))
-            Debug.LogWarning(Where(result, lineNumber) + "duplicate key [" + key + "], this line replaces the earlier translation");
-        result.AddEntry(key, translation);
+        if (caret < 0) return "no '^' between key and translation, line skipped: " + line;
+        key = line[..caret].Trim();
+        if (key.Length == 0) return "empty key, line skipped: " + line;
+        translation = line[(caret + 1)..].Trim();
+        return null;
     }
 
-    private static string Where(LocalizationData result, int lineNumber) =>
-        "Localization [" + result.language + "] line " + lineNumber + ": ";
+    public static string DuplicateKey(string key) => "duplicate key [" + key + "], this line replaces the earlier translation";
+
+    private static string Where(string lang, int lineNumber) => "Localization [" + lang + "] line " + lineNumber + ": ";
 }

@@ -16,9 +16,17 @@ public static class ParsePOFile
 
     private static int _lineNum;
 
+    // The line where the pending key began, and for every stored key the line where its entry began.
+    private static int _keyLine;
+    private static Dictionary<string, int> _keyLines = new(StringComparer.Ordinal);
+
+    /// <summary>For each key of the last parse, the number of the line where its (last) entry began.</summary>
+    public static IReadOnlyDictionary<string, int> KeyLines => _keyLines;
+
     public static Dictionary<string, LocalizationStringElement> Parse(string txtFromFile)
     {
         parsedData = new Dictionary<string, LocalizationStringElement>(StringComparer.Ordinal);
+        _keyLines = new Dictionary<string, int>(StringComparer.Ordinal);
         _lineNum = 0;
         string? msgid = null;
         string? msgstr = null;
@@ -33,6 +41,7 @@ public static class ParsePOFile
                 if (msgid is not null && msgstr is not null) AddLocalization(msgid, msgstr);
                 msgid = GetValue(text);
                 msgstr = null;
+                _keyLine = _lineNum;
             }
             else if (text.StartsWith("msgstr ", StringComparison.Ordinal))
             {
@@ -41,7 +50,11 @@ public static class ParsePOFile
             }
             else if (text.StartsWith('"'))
             {
-                if (msgid is null && msgstr is null) Warn("Invalid format. Line: " + _lineNum);
+                if (msgid is null && msgstr is null)
+                {
+                    Warn("Invalid format. Line: " + _lineNum);
+                    _keyLine = _lineNum;
+                }
                 if (msgstr is not null) msgstr += GetValue(text);
                 else msgid = (msgid ?? string.Empty) + KeyContinuation(GetValue(text));
             }
@@ -65,6 +78,7 @@ public static class ParsePOFile
         if (parsedData.ContainsKey(msgid))
             Warn(string.Format(CultureInfo.InvariantCulture, "Error: Found duplicate msgid {0} at line {1} - will overwrite the value from earlier instances.", msgid, _lineNum));
         parsedData[msgid] = new LocalizationStringElement(msgstr);
+        _keyLines[msgid] = _keyLine;
     }
 
     /// <summary>The unescaped text between the first and the last double quote of <paramref name="line"/>; empty when there are not two.</summary>

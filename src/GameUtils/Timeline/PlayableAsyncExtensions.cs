@@ -74,12 +74,15 @@ public static partial class PlayableAsyncExtensions
     }
 
     /// <summary>The event-driven wait: completes from the stopped event, watches its token once per frame.</summary>
-    internal sealed class TimelineWithCancellationSource : IValueTaskSource, IFrameLoopItem
+    internal sealed class TimelineWithCancellationSource : IValueTaskSource, IFrameLoopItem, IPooled<TimelineWithCancellationSource>
     {
-        private static TimelineWithCancellationSource? pool;
-        internal static int PoolSize;
+        private static SourcePool<TimelineWithCancellationSource> pool;
 
-        private TimelineWithCancellationSource? nextNode;
+        internal static int PoolSize => pool.Size;
+
+        internal static int Created => pool.Created;
+
+        public TimelineWithCancellationSource? nextNode { get; set; }
         private readonly Action<PlayableDirector> continuationAction;
         private PlayableDirector? _playableDirector;
         private CancellationToken cancellationToken;
@@ -90,24 +93,11 @@ public static partial class PlayableAsyncExtensions
 
         private TimelineWithCancellationSource() => continuationAction = OnStopped;
 
-        internal static int Created;
-
         public short Version => core.Version;
 
         public static TimelineWithCancellationSource Create(PlayableDirector director, CancellationToken token)
         {
-            var s = pool;
-            if (s is not null)
-            {
-                pool = s.nextNode;
-                s.nextNode = null;
-                PoolSize--;
-            }
-            else
-            {
-                s = new TimelineWithCancellationSource();
-                Created++;
-            }
+            var s = pool.Take() ?? new TimelineWithCancellationSource();
             s.completed = false;
             s._resultRead = false;
             s._inLoop = true;
@@ -172,27 +162,22 @@ public static partial class PlayableAsyncExtensions
             _resultRead = false;
             cancellationToken = default;
             core.Reset();
-            nextNode = pool;
-            pool = this;
-            PoolSize++;
+            pool.Return(this);
         }
 
-        internal static void ResetPool()
-        {
-            pool = null;
-            PoolSize = 0;
-            Created = 0;
-        }
+        internal static void ResetPool() => pool = default;
     }
 
     /// <summary>The polled wait: checks the director at its frame phase and reports progress.</summary>
-    internal sealed class TimelineConfiguredSource : IValueTaskSource, IFrameLoopItem
+    internal sealed class TimelineConfiguredSource : IValueTaskSource, IFrameLoopItem, IPooled<TimelineConfiguredSource>
     {
-        private static TimelineConfiguredSource? pool;
-        internal static int PoolSize;
-        internal static int Created;
+        private static SourcePool<TimelineConfiguredSource> pool;
 
-        private TimelineConfiguredSource? nextNode;
+        internal static int PoolSize => pool.Size;
+
+        internal static int Created => pool.Created;
+
+        public TimelineConfiguredSource? nextNode { get; set; }
         private PlayableDirector? _playableDirector;
         private IProgress<float>? progress;
         private CancellationToken cancellationToken;
@@ -202,18 +187,7 @@ public static partial class PlayableAsyncExtensions
 
         public static TimelineConfiguredSource Create(PlayableDirector director, IProgress<float>? progress, FramePhase timing, CancellationToken token)
         {
-            var s = pool;
-            if (s is not null)
-            {
-                pool = s.nextNode;
-                s.nextNode = null;
-                PoolSize--;
-            }
-            else
-            {
-                s = new TimelineConfiguredSource();
-                Created++;
-            }
+            var s = pool.Take() ?? new TimelineConfiguredSource();
             s._playableDirector = director;
             s.progress = progress;
             s.cancellationToken = token;
@@ -251,9 +225,7 @@ public static partial class PlayableAsyncExtensions
                 progress = null;
                 cancellationToken = default;
                 core.Reset();
-                nextNode = pool;
-                pool = this;
-                PoolSize++;
+                pool.Return(this);
             }
         }
 
@@ -262,11 +234,43 @@ public static partial class PlayableAsyncExtensions
         public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
             core.OnCompleted(continuation, state, token, flags);
 
-        internal static void ResetPool()
+        internal static void ResetPool() => pool = default;
+    }
+
+    /// <summary>A source that waits in a free list through its own link.</summary>
+    internal interface IPooled<T> where T : class
+    {
+        T? nextNode { get; set; }
+    }
+
+    /// <summary>A free list of task sources; <see cref="Take"/> gives none when it is empty and counts what the caller creates.</summary>
+    internal struct SourcePool<T> where T : class, IPooled<T>
+    {
+        private T? _head;
+
+        public int Size { get; private set; }
+
+        public int Created { get; private set; }
+
+        public T? Take()
         {
-            pool = null;
-            PoolSize = 0;
-            Created = 0;
+            var s = _head;
+            if (s is null)
+            {
+                Created++;
+                return null;
+            }
+            _head = s.nextNode;
+            s.nextNode = null;
+            Size--;
+            return s;
+        }
+
+        public void Return(T source)
+        {
+            source.nextNode = _head;
+            _head = source;
+            Size++;
         }
     }
 

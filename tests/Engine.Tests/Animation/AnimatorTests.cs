@@ -239,7 +239,7 @@ public sealed class AnimatorTests : IDisposable
         var c = new AnimatorController { name = "broken", defaultState = "Nowhere" };
         c.AddState("Idle", new AnimationClip().SetCurve("Body", "localColour.x", AnimationCurve.Constant(0, 1, 1)));
         c.AddTransition("Idle", "Missing").When(AnimatorConditionMode.If, "Go");
-        c.states[0].behaviours.Add("NoSuchBehaviour");
+        c.states[0].behaviours.Add(null!);
         var (a, _, _, _) = Animal(c);
         var (b, _, _, _) = Animal(c);
 
@@ -248,7 +248,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, _host.Capture.Count("unknown property 'localColour.x'"));
         Assert.Equal(1, _host.Capture.Count("default state 'Nowhere' does not exist"));
         Assert.Equal(1, _host.Capture.Count("goes to a state that does not exist"));
-        Assert.Equal(1, _host.Capture.Count("unknown behaviour type 'NoSuchBehaviour'"));
+        Assert.Equal(1, _host.Capture.Count("state 'Idle' has an empty behaviour entry"));
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.True(b.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }

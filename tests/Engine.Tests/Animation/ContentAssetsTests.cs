@@ -12,6 +12,16 @@ public sealed class FadeCurveHolder : Behaviour
     public Gradient colors = new();
 }
 
+/// <summary>A state behaviour with designer fields, counting the frames its state runs.</summary>
+public sealed class StepCounter : StateMachineBehaviour
+{
+    public string label = "";
+    public int step = 1;
+    public int total;
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => total += step;
+}
+
 /// <summary>The animation, particle and sound assets as content files load them.</summary>
 public sealed class ContentAssetsTests : IDisposable
 {
@@ -66,6 +76,42 @@ public sealed class ContentAssetsTests : IDisposable
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Graze"));
         Assert.True(b.GetCurrentAnimatorStateInfo(0).IsName("Run"));
         Assert.DoesNotContain(_host.Capture.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void StateBehaviours_FieldsComeFromContent_AndEachAnimatorRunsItsOwnCopy()
+    {
+        _folder.Write("Resources/Animators/counting.json", """
+            { "name": "counting", "states": [ { "name": "Idle",
+                "behaviours": [ { "$type": "StepCounter", "label": "idle", "step": 3 } ] } ] }
+            """);
+        _folder.Write("Resources/Things/thing.json", """
+            { "name": "Thing", "components": [ { "$type": "Animator", "runtimeAnimatorController": "@Animators/counting" } ] }
+            """);
+        var template = Resources.Load<GameObject>("Things/thing")!;
+        var a = EngineObject.Instantiate(template).GetComponent<Animator>()!;
+        _host.Step(2);
+        var b = EngineObject.Instantiate(template).GetComponent<Animator>()!;
+        _host.Step(2);
+
+        var first = Assert.Single(a.GetBehaviours<StepCounter>());
+        var second = Assert.Single(b.GetBehaviours<StepCounter>());
+        Assert.Equal(("idle", 3), (first.label, first.step));
+        Assert.NotSame(first, second);
+        Assert.True(first.total > second.total && second.total > 0 && second.total % 3 == 0, $"{first.total} / {second.total}");
+        var shared = Resources.Load<AnimatorController>("Animators/counting")!.states[0].behaviours[0];
+        Assert.Equal(0, ((StepCounter)shared).total); // the content's prototype itself never runs
+    }
+
+    [Fact]
+    public void StateBehaviour_UnknownType_IsAContentErrorNamingTheFileAndPath()
+    {
+        _folder.Write("Resources/Animators/bad.json", """
+            { "name": "bad", "states": [ { "name": "Idle", "behaviours": [ { "$type": "NoSuchBehaviour" } ] } ] }
+            """);
+
+        var e = Assert.Throws<ContentException>(() => Resources.Load<AnimatorController>("Animators/bad"));
+        Assert.Contains("Resources/Animators/bad.json at $.states[0].behaviours[0].$type: unknown type 'NoSuchBehaviour'", e.Message);
     }
 
     [Fact]

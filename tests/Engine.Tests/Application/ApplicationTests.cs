@@ -90,31 +90,39 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void PauseChanged_FollowsWorldPause_OnlyOnChanges()
+    public void PauseAndFocus_ReachEveryAwakeComponentThroughItsHooks_OnlyOnChanges()
     {
-        var seen = new List<bool>();
-        Application.pauseChanged += seen.Add;
+        var active = new GameObject("Active").AddComponent<AppListener>();
+        var inactive = new GameObject("Inactive");
+        var sleeper = inactive.AddComponent<AppListener>();
+        inactive.SetActive(false);
+        var broken = new GameObject("Broken").AddComponent<BrokenListener>();
 
         _host.World.SetPaused(true);
         _host.World.SetPaused(true);
         Assert.True(Application.isPaused);
+        _host.World.SetFocused(false);
+        Assert.False(Application.isFocused);
+        _host.World.SetFocused(true);
         _host.World.SetPaused(false);
 
-        Assert.Equal([true, false], seen);
+        Assert.Equal(["pause True", "focus False", "focus True", "pause False"], active.seen);
+        Assert.Equal(active.seen, sleeper.seen); // an awake but inactive component still hears it, so it can save
+        Assert.True(_host.Capture.Contains("Exception in OnApplicationPause of Broken (BrokenListener)", LogLevel.Error));
     }
 
-    [Fact]
-    public void FocusChanged_RaisedWhenHostReportsAChange()
+    private sealed class AppListener : Behaviour
     {
-        var seen = new List<bool>();
-        Application.focusChanged += seen.Add;
+        public readonly List<string> seen = new();
 
-        Services.SetFocused(true);
-        Services.SetFocused(false);
-        Services.SetFocused(true);
+        protected override void OnApplicationPause(bool paused) => seen.Add("pause " + paused);
 
-        Assert.Equal([false, true], seen);
-        Assert.True(Application.isFocused);
+        protected override void OnApplicationFocus(bool focused) => seen.Add("focus " + focused);
+    }
+
+    private sealed class BrokenListener : Behaviour
+    {
+        protected override void OnApplicationPause(bool paused) => throw new InvalidOperationException("save failed");
     }
 
     [Theory]

@@ -41,17 +41,17 @@ public sealed class ContentSceneTests : IDisposable
 
         Assert.Equal("savanna_1", scene.name);
         Assert.Equal(["Escape", "Hunt", "Herd"], Array.ConvertAll(scene.GetRootGameObjects(), g => g.name));
-        Assert.True(old.IsDestroyed);
+        Assert.True(old.isDestroyed);
         var deer1 = _host.Find("Herd/Deer1")!;
         var critter = deer1.GetComponent<Critter>()!;
-        Assert.False(deer1.IsTemplate);
+        Assert.False(deer1.isTemplate);
         Assert.True(deer1.activeInHierarchy);
         Assert.Equal(1, critter.AwakeCount);
         Assert.Same(_host.Find("Escape")!.transform, critter.walk.target);
         Assert.Same(deer1.transform.Find("Aim"), critter.aimPoint);
         Assert.Same(critter, _host.Find("Hunt")!.GetComponent<HuntPlan>()!.critters[0]);
         Assert.Equal(2, EngineObject.FindObjectsOfType<Critter>().Length);
-        Assert.True(Resources.Load<GameObject>("Animals/deer")!.IsTemplate);
+        Assert.True(Resources.Load<GameObject>("Animals/deer")!.isTemplate);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class ContentSceneTests : IDisposable
         Assert.True(op.task.IsFaulted);
         var e = Assert.IsType<ContentException>(op.task.Exception!.InnerException);
         Assert.Equal(("Scenes/broken.json", jsonPath), (e.File, e.JsonPath));
-        Assert.False(old.IsDestroyed);
+        Assert.False(old.isDestroyed);
         Assert.Same(old, _host.Find("Old"));
         Assert.Empty(EngineObject.FindObjectsOfType<Critter>(true));
         Assert.True(_host.Capture.Contains("Scenes/broken.json at " + jsonPath, LogLevel.Error));
@@ -84,7 +84,7 @@ public sealed class ContentSceneTests : IDisposable
         _host.Step();
 
         Assert.True(op.task.IsFaulted);
-        Assert.False(old.IsDestroyed);
+        Assert.False(old.isDestroyed);
     }
 
     [Fact]

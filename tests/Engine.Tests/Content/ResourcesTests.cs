@@ -42,7 +42,7 @@ public sealed class ResourcesTests : IDisposable
 
         var deer = Resources.Load<GameObject>("Animals/deer")!;
 
-        Assert.True(deer.IsTemplate);
+        Assert.True(deer.isTemplate);
         Assert.Equal(9, deer.layer);
         var critter = deer.GetComponent<Critter>()!;
         Assert.Equal((80f, CritterKind.Deer, 3), (critter.health, critter.kind, critter.Lives));
@@ -367,7 +367,7 @@ public sealed class ResourcesTests : IDisposable
 
         var deer = EngineObject.Instantiate(template, new Vector3(1, 0, 2), Quaternion.Identity);
 
-        Assert.False(deer.IsTemplate);
+        Assert.False(deer.isTemplate);
         var critter = deer.GetComponent<Critter>()!;
         Assert.Equal(1, critter.AwakeCount);
         Assert.Same(deer.transform.Find("Body/AimPoint"), critter.aimPoint);

@@ -165,3 +165,26 @@ public sealed class AsyncTests : IDisposable
         protected override void LateUpdate() => Phase = "LateUpdate";
     }
 }
+
+public sealed class ClockTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0.016f, 1f, 0.016f, 0.016f)]
+    [InlineData(0.5f, 1f, 0.1f, 0.1f)]      // a long gap (a stall, a load) is cut to the maximum step
+    [InlineData(0.5f, 0.5f, 0.1f, 0.05f)]   // and then scaled
+    [InlineData(-1f, 1f, 0f, 0f)]           // a clock going backwards gives no step
+    [InlineData(float.NaN, 1f, 0f, 0f)]
+    public void Step_HostGap_IsClampedThenScaled(float gap, float scale, float unscaled, float scaled)
+    {
+        Time.timeScale = scale;
+        _host.World.Step(gap);
+
+        Assert.Equal(unscaled, Time.unscaledDeltaTime, 5);
+        Assert.Equal(scaled, Time.deltaTime, 5);
+        Assert.Equal(scaled, Time.time, 5);
+    }
+}

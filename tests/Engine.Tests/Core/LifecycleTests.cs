@@ -52,12 +52,12 @@ public sealed class LifecycleTests : IDisposable
         Recorder.Journal.Clear();
 
         EngineObject.Destroy(go);
-        Assert.False(go.IsDestroyed);
+        Assert.False(go.isDestroyed);
         Assert.Empty(Recorder.Journal);
         _host.Step();
 
-        Assert.True(go.IsDestroyed);
-        Assert.True(child.IsDestroyed);
+        Assert.True(go.isDestroyed);
+        Assert.True(child.isDestroyed);
         Assert.False(go);
         // The frame still updates the object, then every OnDisable comes before any OnDestroy.
         Assert.Equal(["A.Update", "C.Update", "A.LateUpdate", "C.LateUpdate", "A.OnDisable", "C.OnDisable", "C.OnDestroy", "A.OnDestroy"], Recorder.Journal);
@@ -74,9 +74,9 @@ public sealed class LifecycleTests : IDisposable
         var go = new GameObject("A");
         EngineObject.Destroy(go, 0.5f);
         _host.StepSeconds(0.4f);
-        Assert.False(go.IsDestroyed);
+        Assert.False(go.isDestroyed);
         _host.StepSeconds(0.15f);
-        Assert.True(go.IsDestroyed);
+        Assert.True(go.isDestroyed);
     }
 
     [Fact]

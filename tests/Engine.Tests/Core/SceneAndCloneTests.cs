@@ -30,12 +30,71 @@ public sealed class SceneAndCloneTests : IDisposable
 
         Assert.True(op.isDone);
         Assert.Equal("next", SceneManager.GetActiveScene().name);
-        Assert.True(doomed.IsDestroyed);
+        Assert.True(doomed.isDestroyed);
         Assert.Contains("D.OnDestroy", Recorder.Journal);
-        Assert.False(survivor.IsDestroyed);
-        Assert.False(survivorChild.IsDestroyed);
+        Assert.False(survivor.isDestroyed);
+        Assert.False(survivorChild.isDestroyed);
         Assert.NotNull(GameObject.Find("FromNext"));
         Assert.Same(survivor, _host.Find("Boot"));
+    }
+
+    [Fact]
+    public void LoadSceneAsync_WithAFrameBudget_ReadsThenActivatesOnLaterFrames_ReportingProgress()
+    {
+        _host.World.Scenes.LoadFrameBudget = TimeSpan.Zero; // every step takes a frame of its own
+        _host.World.Scenes.AddSource(new SteppedSource("stepped", steps: 4));
+        var old = new GameObject("Old");
+
+        var op = SceneManager.LoadSceneAsync("stepped");
+        var seen = new List<float> { op.progress };
+        while (!op.isDone && seen.Count < 20)
+        {
+            _host.Step();
+            seen.Add(op.progress);
+            if (!op.isDone) Assert.False(old.isDestroyed); // the old scene stays until the new one is read
+        }
+
+        Assert.Equal([0f, 0f, 0.225f, 0.45f, 0.675f, 0.9f, 1f], seen.Select(p => MathF.Round(p, 3)));
+        Assert.True(old.isDestroyed);
+        Assert.NotNull(GameObject.Find("FromStepped"));
+    }
+
+    [Fact]
+    public void LoadSceneAsync_ActivationHeld_WaitsAtNinetyPercent_AndLaterLoadsWaitBehindIt()
+    {
+        _host.World.Scenes.Register("first", _ => new GameObject("First"));
+        _host.World.Scenes.Register("second", _ => new GameObject("Second"));
+        var held = SceneManager.LoadSceneAsync("first");
+        held.allowSceneActivation = false;
+        var next = SceneManager.LoadSceneAsync("second");
+
+        _host.Step(5);
+        Assert.Equal(0.9f, held.progress);
+        Assert.False(held.isDone);
+        Assert.False(next.isDone);
+
+        held.allowSceneActivation = true;
+        _host.Step();
+        Assert.True(held.isDone);
+        Assert.True(next.isDone);
+        Assert.Equal("second", SceneManager.GetActiveScene().name);
+    }
+
+    /// <summary>A scene read in a number of steps, one object made when it is built.</summary>
+    private sealed class SteppedSource(string name, int steps) : ISceneSource
+    {
+        public ISceneBuilder? Prepare(string sceneName) => sceneName == name ? new Builder(steps) : null;
+
+        private sealed class Builder(int steps) : ISteppedSceneBuilder
+        {
+            private int _done;
+
+            public float progress => _done / (float)steps;
+
+            public bool Step() => ++_done >= steps;
+
+            public void Build(Scene scene) => new GameObject("FromStepped");
+        }
     }
 
     [Fact]
@@ -46,7 +105,7 @@ public sealed class SceneAndCloneTests : IDisposable
         _host.Step();
 
         Assert.True(op.task.IsFaulted);
-        Assert.False(keep.IsDestroyed);
+        Assert.False(keep.isDestroyed);
         Assert.True(_host.Capture.Contains("Scene 'nowhere' couldn't be loaded", LogLevel.Error));
     }
 
@@ -92,8 +151,8 @@ public sealed class SceneAndCloneTests : IDisposable
         var a = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         Assert.Equal(["T.Awake", "T.OnEnable"], Recorder.Journal);
         Assert.Equal(new Vector3(5, 0, 0), a.transform.position);
-        Assert.True(template.IsTemplate);
-        Assert.False(a.IsTemplate);
+        Assert.True(template.isTemplate);
+        Assert.False(a.isTemplate);
         _host.Step();
         Assert.Contains("T.Start", Recorder.Journal);
     }

@@ -47,6 +47,8 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(folder, "prefs.db.corrupt-*"));
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, "prefs.db")));
         Assert.True(_capture.Contains("the file is left as it is", LogLevel.Error), AllLog);
+        // What could be read is the run's starting point: the progress does not look lost.
+        Assert.Equal(500, store.GetInt("SC_Amount"));
         // The run goes on in memory.
         store.SetInt("SC_Amount", 7);
         Assert.Equal(7, store.GetInt("SC_Amount"));
@@ -163,6 +165,7 @@ public sealed class StoreFaultTests : IDisposable
     {
         var values = Enumerable.Range(0, 30).ToDictionary(i => "key" + i.ToString("D2", CultureInfo.InvariantCulture), i => "value " + i);
         DamagedStore.WithValuesInWalAndDamagedPages(_folder.Path, values, seed: 1);
+        var files = new[] { "prefs.db", "prefs.db-wal" }.ToDictionary(f => f, f => File.ReadAllBytes(_folder.File(f)));
 
         using var store = SqliteKeyValueStore.Open(_folder.Path, _log);
 
@@ -173,6 +176,9 @@ public sealed class StoreFaultTests : IDisposable
         var error = Assert.Single(_capture.At(LogLevel.Error));
         Assert.Contains(aside, error.Message, StringComparison.Ordinal);
         Assert.Contains("with the 30 values that could be read (0 values lost)", error.Message, StringComparison.Ordinal);
+        // Set aside as it was found, its WAL not folded into it.
+        Assert.Equal(files["prefs.db"], File.ReadAllBytes(aside));
+        Assert.Equal(files["prefs.db-wal"], File.ReadAllBytes(aside + "-wal"));
         Assert.False(File.Exists(_folder.File("prefs.db.repair")));
     }
 
@@ -294,5 +300,27 @@ public sealed class StoreFaultTests : IDisposable
         using var services = GameServices.Open(["--data-dir", _folder.Path], new Log());
         Assert.IsType<SqliteKeyValueStore>(services.Store);
         Assert.True(services.StoreStatus.CanSave);
+    }
+
+    [Fact]
+    public void Get_RowsEditedByHand_ReadWithoutThrowing()
+    {
+        WriteHealthyStore(_folder.Path, 500);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _folder.File("prefs.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE prefs SET value = 99999999999 WHERE key = 'SC_Amount'; " +
+                                  "INSERT INTO prefs VALUES ('odd', 99999999999, 'x'), ('text', 1, 'abc')";
+            command.ExecuteNonQuery();
+        }
+
+        using var store = SqliteKeyValueStore.Open(_folder.Path, _log);
+
+        Assert.Equal(int.MaxValue, store.GetInt("SC_Amount"));
+        Assert.Equal(int.MaxValue, store.GetStored("SC_Amount"));
+        Assert.Equal(7, store.GetInt("odd", 7));
+        Assert.Null(store.GetStored("odd"));
+        store.GetInt("text", 7); // does not throw
     }
 }

@@ -206,4 +206,25 @@ public sealed class DirectorTests : IDisposable
 
         Assert.Equal(1, stopped);
     }
+
+    [Fact]
+    public void AnimationTrack_SamplesItsClipOnTheBoundRig_AndFadesFromTheRestPose()
+    {
+        var rig = new GameObject("Rig");
+        var arm = new GameObject("Arm").transform;
+        arm.SetParent(rig.transform, false);
+        arm.localEulerAngles = new System.Numerics.Vector3(10, 0, 0);
+        var clip = new AnimationClip { name = "raise", length = 1f }
+            .SetCurve("Arm", "localEulerAngles.x", AnimationCurve.Constant(0f, 1f, 90f));
+        var track = new AnimationTrack { name = "Arm" };
+        track.clips.Add(new TimelineClip { start = 0, duration = 2, easeInDuration = 1, asset = new AnimationPlayableAsset { clip = clip, loop = true } });
+        var (d, _) = Director(Timeline(track), DirectorWrapMode.Hold);
+        d.SetGenericBinding(track, rig);
+        d.Play();
+
+        _host.Step(5); // half way through the fade in: half of 90 over half of the rest's 10
+        Assert.Equal(50f, arm.localEulerAngles.X, 1);
+        _host.Step(10);
+        Assert.Equal(90f, arm.localEulerAngles.X, 1);
+    }
 }

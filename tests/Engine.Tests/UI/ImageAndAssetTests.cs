@@ -104,6 +104,34 @@ public sealed class ImageAndAssetTests : IDisposable
     }
 
     [Fact]
+    public void Draw_RawImage_CarriesItsTextureRegion_FadedByItsGroup_GreyedByItsOwnEffect()
+    {
+        var canvas = CreateCanvas();
+        var panel = Box("Panel", canvas.transform, Vector2.Zero, new Vector2(400, 400));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        panel.gameObject.AddComponent<UIEffect>().effectFactor = 1f; // greys the panel only, not its children
+        var video = Rect("Video", panel.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(320, 180), Vector2.Zero).gameObject.AddComponent<RawImage>();
+        var frame = new Texture2D(640, 360, name: "frame");
+        video.texture = frame;
+        video.uvRect = new Rect(0.25f, 0f, 0.5f, 1f);
+        video.color = new Color(1f, 1f, 1f, 0.8f);
+        video.gameObject.AddComponent<UIEffect>().effectFactor = 0.75f;
+        var plain = Rect("Plain", panel.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(10, 10), Vector2.Zero).gameObject.AddComponent<RawImage>();
+        _host.Step();
+
+        var commands = _host.World.Service<UICanvasSystem>().drawList.Commands.ToArray();
+        var raw = commands.Single(c => c.graphic == video);
+        Assert.Same(frame, raw.texture);
+        Assert.Equal(new Rect(0.25f, 0f, 0.5f, 1f), raw.uv);
+        Assert.Equal(0.4f, raw.color.a, 4);
+        Assert.Equal(0.75f, raw.effectFactor);
+        Assert.Equal(new Rect(800, 450, 320, 180), raw.rect);
+        var plainCommand = commands.Single(c => c.graphic == plain);
+        Assert.Null(plainCommand.texture); // no texture: a plain colour rectangle
+        Assert.Equal(0f, plainCommand.effectFactor);
+    }
+
+    [Fact]
     public void Rotated_QuarterTurn_DrawsTurnedAndHitsTheTurnedShape()
     {
         var canvas = CreateCanvas();

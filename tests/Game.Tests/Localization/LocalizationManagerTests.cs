@@ -8,7 +8,7 @@ namespace Quarry.Game.Tests.Localization;
 public sealed class LocalizationManagerTests : IDisposable
 {
     private const string En = "Play^Play now\nCoins^You got {0} coins\nBroken^{0 broken\n";
-    private const string De = "Play^Spielen\nCoins^Du hast {0} Münzen\n";
+    private const string De = "Play^Spielen\nCoins^Du hast {0} Münzen\n#Off^Aus\n";
     private const string Fr = "Play^Jouer\n";
 
     private readonly HeadlessHost _host = new();
@@ -73,6 +73,7 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("de", LocalizationManager.CurrentLanguage);
         Assert.Equal("de", PlayerPrefs.GetString("lang"));
         Assert.Equal("Spielen", "Play".Lcz());
+        Assert.Equal("Aus", "#Off".Lcz());
     }
 
     [Fact]
@@ -131,6 +132,18 @@ public sealed class LocalizationManagerTests : IDisposable
 
         Assert.True(_host.Capture.Contains("Unknown keys for EN:\n Not there ^\nNot there^\nAlso missing^\nMissing {0}^\n", LogLevel.Info));
         Assert.Equal(1, _host.Capture.Count("Unknown keys for", LogLevel.Info));
+    }
+
+    [Fact]
+    public void GameEndingWithTheManagerAlive_StillWritesTheReport_Once()
+    {
+        Device(SystemLanguage.German);
+        Manager();
+        "Gone".Lcz();
+
+        _host.Dispose();
+
+        Assert.Equal(1, _host.Capture.Count("Unknown keys for DE:\nGone^\n", LogLevel.Info));
     }
 
     [Fact]

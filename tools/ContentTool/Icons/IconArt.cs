@@ -231,6 +231,20 @@ internal static class IconArt
         c.DrawCircle(128, 128, 90, glow);
     }
 
+    /// <summary>Stands in for an icon that could not be loaded: a question mark on a dashed disc.</summary>
+    public static void Wip(SKCanvas c)
+    {
+        using (var disc = Fill(new SKColor(0x7A, 0x5A, 0x3C, 160))) c.DrawCircle(128, 128, 100, disc);
+        using (var dash = Stroke(Bone, 10))
+        {
+            dash.PathEffect = SKPathEffect.CreateDash([24, 16], 0);
+            c.DrawCircle(128, 128, 100, dash);
+        }
+        using var font = new SKFont(SKTypeface.FromFamilyName(null, SKFontStyle.Bold), 150);
+        using var text = Fill(Bone);
+        c.DrawText("?", 128, 180, SKTextAlign.Center, font, text);
+    }
+
     public static void Gear(SKCanvas c)
     {
         using var teeth = new SKPath();

@@ -27,6 +27,7 @@ public sealed class IconsCommand : IContentCommand
         ("lock", IconArt.Lock),
         ("star", IconArt.Star),
         ("burst", IconArt.Burst),
+        ("wip", IconArt.Wip),
         ("gear", IconArt.Gear),
         ("close", IconArt.Close),
         ("check", IconArt.Check),

@@ -51,7 +51,41 @@ public sealed class KitSpritesCommand : IContentCommand
             c.DrawRoundRect(new SKRect(16, 16, 80, 80), 18, 18, p);
         });
         Write(context, "bar", 64, 32, 14, c => RoundRect(c, new SKRect(0, 0, 64, 32), 14, SKColors.White));
+        Write(context, "treeline", 1024, 192, 0, Treeline);
         return 0;
+    }
+
+    /// <summary>A ridge of pines of mixed heights; its two ends meet, so copies can stand side by side.</summary>
+    private static void Treeline(SKCanvas c)
+    {
+        var random = new Random(7);
+        using var p = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var ground = new SKPath();
+        ground.MoveTo(0, 192);
+        for (var x = 0; x <= 1024; x += 16) ground.LineTo(x, 150 + 10 * MathF.Sin(x / 1024f * MathF.PI * 4f));
+        ground.LineTo(1024, 192);
+        ground.Close();
+        c.DrawPath(ground, p);
+        for (var x = -20f; x < 1044f; x += 18f + (float)random.NextDouble() * 26f)
+        {
+            var h = 60f + (float)random.NextDouble() * 110f;
+            var w = h * 0.36f;
+            var baseY = 160f + 10f * MathF.Sin(x / 1024f * MathF.PI * 4f);
+            using var tree = new SKPath();
+            // Three tiers of boughs and a trunk.
+            for (var tier = 0; tier < 3; tier++)
+            {
+                var top = baseY - h + tier * h * 0.22f;
+                var bottom = baseY - h * 0.12f - (2 - tier) * h * 0.2f;
+                var half = w * (0.55f + 0.22f * tier);
+                tree.MoveTo(x, top);
+                tree.LineTo(x + half, bottom);
+                tree.LineTo(x - half, bottom);
+                tree.Close();
+            }
+            tree.AddRect(new SKRect(x - w * 0.08f, baseY - h * 0.15f, x + w * 0.08f, baseY + 4f));
+            c.DrawPath(tree, p);
+        }
     }
 
     private static void RoundRect(SKCanvas c, SKRect r, float radius, SKColor color)

@@ -25,6 +25,12 @@ public sealed class SkinnedMeshRenderer : Behaviour
     /// <summary>Box around the posed mesh in <see cref="rootBone"/>'s space; a size of zero takes the mesh's bounds, padded.</summary>
     public Bounds localBounds;
 
+    /// <summary>
+    /// Whether the bounds follow the bones instead of <see cref="localBounds"/>: for meshes whose bones fly apart
+    /// from the root bone (a ragdoll's limbs), so they are not culled while still in view.
+    /// </summary>
+    public bool updateWhenOffscreen;
+
     /// <summary>Multiplies every material (a hit flash, a fade).</summary>
     public Color color = Color.white;
 
@@ -90,8 +96,25 @@ public sealed class SkinnedMeshRenderer : Behaviour
                 MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
                 MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
                 MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return new Bounds(c, ext * 2f);
+            var bounds = new Bounds(c, ext * 2f);
+            if (updateWhenOffscreen) EncloseBones(ref bounds);
+            return bounds;
         }
+    }
+
+    private void EncloseBones(ref Bounds bounds)
+    {
+        var min = bounds.min;
+        var max = bounds.max;
+        var pad = new Vector3(0.5f);
+        foreach (var bone in bones)
+        {
+            if (bone is null) continue;
+            var p = bone.position;
+            min = Vector3.Min(min, p - pad);
+            max = Vector3.Max(max, p + pad);
+        }
+        bounds = new Bounds((min + max) * 0.5f, max - min);
     }
 
     /// <summary>World-space positions of the last <see cref="Bake"/>.</summary>

@@ -53,7 +53,7 @@ public sealed class EventSystem : IWorldService
     public bool IsPointerOverGameObject(int pointerId)
     {
         if (pointerId < 0) pointerId = MousePointerId;
-        return _pointers.TryGetValue(pointerId, out var data) && data.pointerCurrentRaycast.gameObject is { } go && !go.IsDestroyed;
+        return _pointers.TryGetValue(pointerId, out var data) && data.pointerCurrentRaycast.gameObject is { } go && !go.isDestroyed;
     }
 
     /// <summary>The event data of a pointer seen before; false for a pointer never seen.</summary>
@@ -217,7 +217,7 @@ public sealed class EventSystem : IWorldService
     /// <summary>Exit from the objects the pointer left, enter into the ones it came into (each up to their common parent).</summary>
     private static void HandleEnterExit(PointerEventData data, GameObject? target)
     {
-        if (target is null || data.pointerEnter is null || data.pointerEnter.IsDestroyed)
+        if (target is null || data.pointerEnter is null || data.pointerEnter.isDestroyed)
         {
             var hovered = data.hovered;
             for (var i = hovered.Count - 1; i >= 0; i--)
@@ -253,7 +253,7 @@ public sealed class EventSystem : IWorldService
 
     private static Transform? CommonRoot(GameObject? a, GameObject? b)
     {
-        if (a is null || b is null || a.IsDestroyed || b.IsDestroyed) return null;
+        if (a is null || b is null || a.isDestroyed || b.isDestroyed) return null;
         for (var t = a.transform; t is not null; t = t.parent)
             if (b.transform.IsChildOf(t)) return t;
         return null;

@@ -23,7 +23,7 @@ public static class ExecuteEvents
     /// <summary>Calls every handler of type <typeparamref name="T"/> on <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, PointerEventData eventData, EventFunction<T> function) where T : class
     {
-        if (target is null || target.IsDestroyed || !target.activeInHierarchy) return false;
+        if (target is null || target.isDestroyed || !target.activeInHierarchy) return false;
         var handled = false;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
@@ -55,7 +55,7 @@ public static class ExecuteEvents
     /// <summary>The nearest object from <paramref name="root"/> up (itself included) with an enabled handler of <typeparamref name="T"/>.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? root) where T : class
     {
-        if (root is null || root.IsDestroyed) return null;
+        if (root is null || root.isDestroyed) return null;
         for (var t = root.transform; t is not null; t = t.parent)
             if (CanHandle<T>(t.gameObject)) return t.gameObject;
         return null;
@@ -70,5 +70,5 @@ public static class ExecuteEvents
         return false;
     }
 
-    private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.enabled);
+    private static bool IsLive(Component c) => !c.isDestroyed && (c is not Behaviour b || b.enabled);
 }

@@ -17,6 +17,9 @@ public class StandInHuntServices : IHuntServices
 
     public readonly List<(string Text, Vector3 WorldPos)> worldTooltips = new();
 
+    /// <summary>Whether <see cref="worldTooltips"/> keeps what it is told (the game's own services only pass it on).</summary>
+    protected virtual bool Records => true;
+
     /// <summary>Raised for each tooltip anchored in the world; the hunt's HUD draws them until the UI's tooltips take over.</summary>
     public event Action<string, Vector3>? WorldTooltipShown;
 
@@ -29,7 +32,7 @@ public class StandInHuntServices : IHuntServices
     public virtual void ShowToolTip(string text, Vector3 worldPos)
     {
         ShowToolTip(text);
-        worldTooltips.Add((text, worldPos));
+        if (Records) worldTooltips.Add((text, worldPos));
         WorldTooltipShown?.Invoke(text, worldPos);
     }
 

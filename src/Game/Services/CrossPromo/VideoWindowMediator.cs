@@ -1,5 +1,4 @@
 using Quarry.Engine;
-using Quarry.Engine.UI;
 
 /// <summary>
 /// Decides what the cross-promotion window shows: the next promotion of the rotation, or, while the
@@ -13,7 +12,10 @@ public sealed class VideoWindowMediator : Behaviour, ICrossPromoWindow
     public ConfigController? configController;
 
     /// <summary>Optional: the window's close button.</summary>
-    public Button? closeButton;
+    public UIElement? closeButton;
+
+    /// <summary>Keep the window (its whole object tree) when other scenes load, like the interface.</summary>
+    public bool keepAcrossScenes;
 
     /// <summary>The window was hidden after a show was asked for; a pending show then does not open it.</summary>
     public static bool shoulBeHidden;
@@ -22,9 +24,23 @@ public sealed class VideoWindowMediator : Behaviour, ICrossPromoWindow
 
     static VideoWindowMediator() => World.RegisterStaticReset(static () => shoulBeHidden = false);
 
-    protected override void OnEnable() => closeButton?.onClick.AddListener(HideVideo);
+    private Action<UIElement>? _onClose;
 
-    protected override void OnDisable() => closeButton?.onClick.RemoveListener(HideVideo);
+    protected override void Awake()
+    {
+        if (keepAcrossScenes) DontDestroyOnLoad(transform.root.gameObject);
+    }
+
+    protected override void OnEnable()
+    {
+        _onClose ??= _ => HideVideo();
+        if (closeButton) closeButton!.Activated += _onClose;
+    }
+
+    protected override void OnDisable()
+    {
+        if (closeButton) closeButton!.Activated -= _onClose;
+    }
 
     public void ShowVideo()
     {

@@ -14,8 +14,8 @@ public sealed class VideoWindowView : Behaviour
     [SerializeField] private RectTransform? _container = null;
     [SerializeField] private VideoPlayer? _videoPlayer = null;
 
-    /// <summary>The button that opens the store page (the whole video area, usually).</summary>
-    [SerializeField] private Button? _button = null;
+    /// <summary>The elements that open the store page (the video area and the window's play button).</summary>
+    [SerializeField] private List<UIElement> _buttons = new();
 
     /// <summary>Size of the texture the player draws into when the template gives none.</summary>
     public int textureWidth = 320;
@@ -38,9 +38,18 @@ public sealed class VideoWindowView : Behaviour
         if (_videoPlayer is not null) _videoPlayer.targetTexture = _texture;
     }
 
-    protected override void OnEnable() => _button?.onClick.AddListener(OnPlayClick);
+    private Action<UIElement>? _onPress;
 
-    protected override void OnDisable() => _button?.onClick.RemoveListener(OnPlayClick);
+    protected override void OnEnable()
+    {
+        _onPress ??= _ => OnPlayClick();
+        foreach (var b in _buttons) if (b) b.Activated += _onPress;
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var b in _buttons) if (b) b.Activated -= _onPress;
+    }
 
     public void Show(VideoData videoData)
     {

@@ -126,11 +126,20 @@ public static class WebRequestHelper
                 throw StatusError(body, response.StatusCode, url);
             }
             await CopyToFileAsync(response.Content, temp, response.Content.Headers.ContentLength, deadline.Token);
-            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (IsNetworkFailure(e))
         {
+            TryDelete(temp);
             throw NetworkError(Describe(e, deadline), url, e);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        try
+        {
+            File.Move(temp, path, overwrite: true); // a local failure here is an IOException, not a network error
         }
         finally
         {

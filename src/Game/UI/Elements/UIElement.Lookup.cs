@@ -25,10 +25,9 @@ public partial class UIElement
     private static Transform? FindDepthFirst(Transform node, string name)
     {
         if (node.gameObject.name == name) return node;
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < node.childCount; i++)
         {
-            var found = FindDepthFirst(children[i], name);
+            var found = FindDepthFirst(node.GetChild(i), name);
             if (found is not null) return found;
         }
         return null;

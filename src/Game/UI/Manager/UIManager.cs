@@ -34,10 +34,11 @@ public class UIManager : Behaviour
             var template = Resources.Load<GameObject>("UI/UI");
             if (template is null)
             {
-                Debug.LogError("UI/UI] not found in resources");
+                Debug.LogError("[UI/UI] not found in resources");
                 throw new InvalidOperationException("The UI template UI/UI is missing.");
             }
             var go = EngineObject.Instantiate(template);
+            go.name = template.name;
             _instance = go.GetComponentInChildren<UIManager>(true);
             return _instance!;
         }

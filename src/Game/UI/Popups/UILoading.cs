@@ -4,7 +4,7 @@ public class UILoading : UIScreenBase, IProgress<float>
     public override void Init()
     {
         base.Init();
-        uiRoot!.Set("StatusText", UIText.Lcz("Loading"));
+        uiRoot!.Set("StatusText", "Loading".Lcz());
     }
 
     public void SetText(string text) => uiRoot!.Set("StatusText", text);

@@ -15,12 +15,13 @@ public class UIFloatingText : Behaviour
     private float _speed;
     private CanvasGroup? _canvasGroup;
     private float _fadeSpeed;
+    private float _life = float.PositiveInfinity;
 
     public Vector3 WorldPosition => _current3Dpos;
 
     public void Setup(string text, Canvas? rootCanvas, Vector3 startPos, Vector3 flyDir, Color color, float ttl, float scale)
     {
-        Destroy(gameObject, ttl);
+        _life = ttl;
         _flyVector = flyDir;
         _speed = flyDir.Length();
         _current3Dpos = startPos;
@@ -40,6 +41,13 @@ public class UIFloatingText : Behaviour
     protected override void Update()
     {
         var dt = Time.unscaledDeltaTime;
+        // Its life runs in real time, like its motion: a slowed game does not keep it on screen.
+        _life -= dt;
+        if (_life <= 0f)
+        {
+            Destroy(gameObject);
+            return;
+        }
         _speed = MathF.Max(0f, _speed - damping * dt);
         _flyVector += Vector3.UnitY * gravity * dt;
         if (_flyVector.Length() > _speed) _flyVector = _flyVector.Length() > 0f ? Vector3.Normalize(_flyVector) * _speed : Vector3.Zero;

@@ -15,7 +15,6 @@ public class UIFloatingTooltip : Behaviour
     {
         _startTime = Time.unscaledTime;
         _canvasGroup = GetComponentInChildren<CanvasGroup>();
-        Destroy(gameObject, ttl);
     }
 
     public void SetText(string text)
@@ -24,11 +23,18 @@ public class UIFloatingTooltip : Behaviour
         if (label is not null) label.text = text;
     }
 
+    /// <summary>Moves and fades in real time, and goes after <see cref="ttl"/> real seconds (a slowed or paused game does not keep it).</summary>
     protected override void Update()
     {
+        var elapsed = Time.unscaledTime - _startTime;
+        if (elapsed >= ttl)
+        {
+            Destroy(gameObject);
+            return;
+        }
         var rt = GetComponent<RectTransform>();
         if (rt is not null) rt.anchoredPosition += new Vector2(0f, speed * Time.unscaledDeltaTime);
         else transform.position += new Vector3(0f, speed * Time.unscaledDeltaTime, 0f);
-        if (_canvasGroup is not null) _canvasGroup.alpha = 1f - (Time.unscaledTime - _startTime) / ttl;
+        if (_canvasGroup is not null) _canvasGroup.alpha = 1f - elapsed / ttl;
     }
 }

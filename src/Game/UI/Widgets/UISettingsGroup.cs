@@ -19,10 +19,10 @@ public class UISettingsGroup : UIElement
     /// <summary>An Off/On spinner for a bool, captioned by the translation of "#" + id.</summary>
     public UIElementOptionSpinner? AddSwitch(string id, bool currentVal, Action<UIElementOptionSpinner>? applyHandler, string[]? captions = null)
     {
-        var spinner = AddOption(id, UIText.Lcz("#" + id));
+        var spinner = AddOption(id, ("#" + id).Lcz());
         if (spinner is null) return null;
         spinner.SetOptions(false, true);
-        spinner.SetOptionsCaptions(UIText.Lcz("#Off"), UIText.Lcz("#On"));
+        spinner.SetOptionsCaptions("#Off".Lcz(), "#On".Lcz());
         spinner.SetApplyHandler(applyHandler);
         spinner.SetCurrentValue(currentVal);
         if (captions is { Length: > 0 }) spinner.SetOptionsCaptions(captions);

@@ -19,12 +19,6 @@ public class Condition : DecoratorBtNode
             Fail();
             return;
         }
-        if (_node is null)
-        {
-            Fail();
-            return;
-        }
-        _node.Update();
-        TakeOver(_node);
+        InnerUpdate(); // the child, taken over once it has finished
     }
 }

@@ -33,13 +33,7 @@ public class Timeout : DecoratorBtNode
             Fail();
             return;
         }
-        if (_node is null)
-        {
-            Fail();
-            return;
-        }
-        _node.Update();
-        TakeOver(_node);
+        InnerUpdate(); // the child, taken over once it has finished
     }
 
     public override void Reset()
