@@ -6,6 +6,12 @@ public static partial class GameFlow
     /// <summary>Gun progress added by every won common mission.</summary>
     public const float GunProgressStep = 0.1f;
 
+    /// <summary>The coin range of the nine chests: from the first up to the second, exclusive.</summary>
+    public const int ChestCoinsMin = 80, ChestCoinsMax = 150;
+
+    /// <summary>Coins paid for a reward total and the multiplier chosen on the success screen, cut toward zero.</summary>
+    public static int PaidCoins(float mult, float total) => (int)(mult * total);
+
     public static Task CommonMissionSuccessPopUp(int missionIdx, MissionController.MissionResult missionResult)
     {
         var catalogue = MissionsProgression.Instance!;
@@ -42,7 +48,7 @@ public static partial class GameFlow
         await UIManager.FadeOut();
         var dialogResult = await screen.WaitInput();
 
-        var paid = (int)(dialogResult.mult * total);
+        var paid = PaidCoins(dialogResult.mult, total);
         Wallet.Append(paid, Wallet.Currency.SC, "MissionSuccess_" + dialogResult.mult.ToString(CultureInfo.InvariantCulture));
         PiggyBank.Append(paid / 2);
     }
@@ -105,7 +111,7 @@ public static partial class GameFlow
     {
         await UIManager.FadeIn();
         var screen = UIManager.ShowScreenInst<UINineChest>()!;
-        screen.SetRewards(MissionsProgression.Instance!.GetNextContent(), 80, 150);
+        screen.SetRewards(MissionsProgression.Instance!.GetNextContent(), ChestCoinsMin, ChestCoinsMax);
         await UIManager.FadeOut();
         await screen.WaitInput();
     }
