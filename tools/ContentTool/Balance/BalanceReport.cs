@@ -169,7 +169,8 @@ public static class BalanceReport
             var xs = Steps(runs[i]);
             Line(plot, xs, runs[i].Mean(m => m.Gun + m.GunProgress), Palette[i], runs[i].Economy.Name);
         }
-        plot.Axes.SetLimitsY(0, BalancePlayer.ChainLength + 0.2);
+        // The chain is over early; the first missions are where it moves.
+        plot.Axes.SetLimits(0, Math.Min(runs[0].Missions, 80), 0, BalancePlayer.ChainLength + 0.2);
         plot.Axes.Left.SetTicks([0, 1, 2], ["shotgun", "sniper_rifle", "sniper_rifle_2"]);
         return Save(plot, "Gun progress over missions played (mean: gun + bar)", "missions played", "", path);
     }
