@@ -33,6 +33,7 @@ public static partial class GameFlow
         SetupCoreUI();
         HuntAmbience();
         await UIManager.FadeOut();
+        HarvestLog.Begin(MissionController.Instance!.CurrentGun);
         var result = await MissionController.Instance!.StartMission();
         UIManager.HideCurrentScreen();
         return result;

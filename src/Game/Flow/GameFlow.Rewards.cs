@@ -43,6 +43,7 @@ public static partial class GameFlow
             coins = Wallet.GetAmount(Wallet.Currency.SC),
             results = results,
             rewardCoins = (int)total,
+            harvest = HarvestLog.Entries.ToList(),
         });
         Sting(SoundType.YouWin);
         await UIManager.FadeOut();

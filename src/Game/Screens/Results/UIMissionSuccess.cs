@@ -13,7 +13,13 @@ public class UIMissionSuccess : UIScreenBase
         public int coins;
         public int rewardCoins;
         public Dictionary<string, string> results = new(StringComparer.Ordinal);
+
+        /// <summary>The mission's kills for the harvest report; the report shows only when the option is on and there are some.</summary>
+        public IReadOnlyList<HarvestEntry> harvest = [];
     }
+
+    /// <summary>Rows the harvest report has room for; further kills are counted on its last line.</summary>
+    public const int HarvestRows = 5;
 
     public sealed class DialogResult
     {
@@ -45,6 +51,27 @@ public class UIMissionSuccess : UIScreenBase
         _currentReward = setup.rewardCoins;
         root.Set("TotalCoinsText", ScreenText.Plus(_currentReward));
         root.Set("BonusButton/Text", ScreenText.Plus(3 * _currentReward));
+        ShowHarvest(GameOptions.HarvestReport ? setup.harvest : []);
+    }
+
+    /// <summary>Fills the harvest report: one row per kill with its figures and the shot on the animal's outline.</summary>
+    private void ShowHarvest(IReadOnlyList<HarvestEntry> harvest)
+    {
+        var root = uiRoot!;
+        root.Set("HarvestReport", harvest.Count > 0);
+        var rows = root.FindTransform("HarvestReport/Rows");
+        var template = root.FindTransform("HarvestReport/RowTemplate");
+        if (rows is null || template is null) return;
+        for (var i = rows.childCount - 1; i >= 0; i--) Destroy(rows.GetChild(i).gameObject);
+        for (var i = 0; i < harvest.Count && i < HarvestRows; i++)
+        {
+            var row = Instantiate(template.gameObject, rows);
+            row.name = "Row" + i;
+            row.SetActive(true);
+            row.GetComponent<Quarry.Engine.UI.RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0, -i * 124);
+            HarvestPicture.Fill(row.transform, harvest[i]);
+        }
+        root.Set("HarvestReport/MoreText", harvest.Count > HarvestRows ? ScreenText.Format("+{0} more", harvest.Count - HarvestRows) : "");
     }
 
     public Task<DialogResult> WaitInput() => _completion.Wait();

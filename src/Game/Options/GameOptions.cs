@@ -1,0 +1,87 @@
+using Quarry.Engine;
+using Quarry.Engine.Storage;
+
+/// <summary>
+/// The player's desktop options, each kept under its own key in the key-value store and flushed at once.
+/// Every default is the game as it plays without options; <see cref="Changed"/> tells the parts that apply
+/// an option (aim, audio, window, screens) to read it again.
+/// </summary>
+public static class GameOptions
+{
+    public const string HarvestReportKey = "opt_harvestReport";
+    public const string BulletCameraKey = "opt_bulletCamera";
+    public const string ColourSafeMarkersKey = "opt_colourSafeMarkers";
+    public const string HipSensitivityKey = "opt_hipSensitivity";
+    public const string ScopedSensitivityKey = "opt_scopedSensitivity";
+    public const string InvertAimKey = "opt_invertAim";
+
+    /// <summary>Sensitivities are factors on the game's own aim speed, held to this range.</summary>
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
+
+    /// <summary>The shot marker of the harvest report: red by default, a blue-and-orange safe pair's orange when asked.</summary>
+    public static Color MarkerColor => ColourSafeMarkers ? new Color(0.9f, 0.6f, 0f) : new Color(0.91f, 0.15f, 0.17f);
+
+    /// <summary>Raised after any option changed, with its key.</summary>
+    public static event Action<string>? Changed;
+
+    /// <summary>Whether the success screen lists the mission's kills beside the reward.</summary>
+    public static bool HarvestReport
+    {
+        get => GetBool(HarvestReportKey, false);
+        set => SetBool(HarvestReportKey, value);
+    }
+
+    /// <summary>Whether a killing shot is followed by the bullet camera (skippable with a click or a key).</summary>
+    public static bool BulletCamera
+    {
+        get => GetBool(BulletCameraKey, true);
+        set => SetBool(BulletCameraKey, value);
+    }
+
+    public static bool ColourSafeMarkers
+    {
+        get => GetBool(ColourSafeMarkersKey, false);
+        set => SetBool(ColourSafeMarkersKey, value);
+    }
+
+    public static bool InvertAim
+    {
+        get => GetBool(InvertAimKey, false);
+        set => SetBool(InvertAimKey, value);
+    }
+
+    public static float HipSensitivity
+    {
+        get => GetSensitivity(HipSensitivityKey);
+        set => SetFloat(HipSensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
+
+    public static float ScopedSensitivity
+    {
+        get => GetSensitivity(ScopedSensitivityKey);
+        set => SetFloat(ScopedSensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
+
+    /// <summary>A stored sensitivity, or 1 when missing or out of range (a damaged store plays as the default).</summary>
+    private static float GetSensitivity(string key)
+    {
+        var v = PlayerPrefs.GetFloat(key, 1f);
+        return float.IsFinite(v) && v >= MinSensitivity && v <= MaxSensitivity ? v : 1f;
+    }
+
+    private static bool GetBool(string key, bool fallback) => PlayerPrefs.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static void SetBool(string key, bool value)
+    {
+        PlayerPrefs.SetInt(key, value ? 1 : 0);
+        PlayerPrefs.Save();
+        Changed?.Invoke(key);
+    }
+
+    private static void SetFloat(string key, float value)
+    {
+        PlayerPrefs.SetFloat(key, value);
+        PlayerPrefs.Save();
+        Changed?.Invoke(key);
+    }
+}
