@@ -71,6 +71,10 @@ public class UIMissionSuccess : UIScreenBase
             row.GetComponent<Quarry.Engine.UI.RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(0, -i * 124);
             HarvestPicture.Fill(row.transform, harvest[i]);
         }
+        // The panel grows with its rows, up to the room of the full report.
+        var panel = root.Get<Quarry.Engine.UI.RectTransform>("HarvestReport");
+        if (panel is not null)
+            panel.sizeDelta = new System.Numerics.Vector2(panel.sizeDelta.X, 96 + 124 * Math.Min(harvest.Count, HarvestRows) + (harvest.Count > HarvestRows ? 50 : 10));
         root.Set("HarvestReport/MoreText", harvest.Count > HarvestRows ? ScreenText.Format("+{0} more", harvest.Count - HarvestRows) : "");
     }
 

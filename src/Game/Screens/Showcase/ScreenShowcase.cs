@@ -4,7 +4,7 @@ using Quarry.Engine;
 /// <summary>
 /// Puts one game screen up in a chosen state, without the game flow, so that the screens can be looked at
 /// and photographed one by one: run the window with <c>--scene screens</c> and the view's name in the
-/// environment variable QUARRY_SCREEN (meta, core, core_zoom, success, fail, map, map_locked, chests,
+/// environment variable QUARRY_SCREEN (meta, core, core_zoom, success, success_harvest, fail, map, map_locked, chests,
 /// roulette, chase, home_first, home_last, options). The services start as at boot; progress is made up
 /// for the view in the store of the run's data folder.
 /// </summary>
@@ -57,6 +57,15 @@ public sealed class ScreenShowcase : Behaviour
                     caption = "Hunt <color=orange>4</color> completed", coins = Wallet.GetAmount(Wallet.Currency.SC), rewardCoins = 86,
                 });
                 break;
+            case "success_harvest":
+                await Hunt();
+                GameOptions.HarvestReport = true;
+                UIManager.ShowScreenInst<UIMissionSuccess>()!.Setup(new UIMissionSuccess.DialogSetup
+                {
+                    caption = "Hunt <color=orange>1</color> completed", coins = Wallet.GetAmount(Wallet.Currency.SC), rewardCoins = 180,
+                    harvest = MadeUpHarvest(),
+                });
+                break;
             case "fail":
                 UIManager.Screen<UIMissionFail>()!.SetObjectiveText("Fail");
                 UIManager.ShowScreenInst<UIMissionFail>();
@@ -88,6 +97,22 @@ public sealed class ScreenShowcase : Behaviour
                 Debug.LogWarning("ScreenShowcase: no view named " + view);
                 break;
         }
+    }
+
+    /// <summary>Kills of the loaded hunt's animals for the harvest report: a head, a neck and a body shot.</summary>
+    private static List<HarvestEntry> MadeUpHarvest()
+    {
+        var list = new List<HarvestEntry>();
+        var parts = new[] { HitInfo.HitType.Head, HitInfo.HitType.Neck, HitInfo.HitType.Body };
+        var animals = FindObjectsOfType<HuntTarget>();
+        for (var i = 0; i < animals.Length && i < 3; i++)
+        {
+            var part = animals[i].GetComponentsInChildren<HitInfo>(true).FirstOrDefault(h => h.type == parts[i]);
+            if (part is null) continue;
+            var point = part.transform.position;
+            list.Add(HarvestLog.Describe(animals[i], parts[i], point, 30f + 12f * i, 14f + 19f * i));
+        }
+        return list;
     }
 
     private static async Task Hunt()
