@@ -78,9 +78,33 @@ public class FlyByToTarget : Behaviour
         services.PlaySound2D("hit", 1f);
     }
 
+    /// <summary>Real seconds after the flight starts before a click or a key can skip it (the shot's own click is long gone).</summary>
+    public const float SkipAfter = 0.1f;
+
+    private float _age;
+
+    /// <summary>A click, Space or Enter during the flight.</summary>
+    private static bool SkipPressed() =>
+        Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
+
+    /// <summary>Ends the flight at once: the bullet lands, the camera stays at the impact, the world runs at full speed.</summary>
+    public void Skip()
+    {
+        if (_tcs is null || _tcs.Task.IsCompleted) return;
+        Fly(1f);
+        FrameEnd(1f);
+        Complete();
+    }
+
     protected override void Update()
     {
         if (_tcs is null || _tcs.Task.IsCompleted) return;
+        _age += Time.unscaledDeltaTime;
+        if (_age > SkipAfter && SkipPressed())
+        {
+            Skip();
+            return;
+        }
         if (_remainFlyTime > 0f)
         {
             _remainFlyTime -= Time.unscaledDeltaTime;

@@ -160,7 +160,7 @@ public partial class MissionController : Behaviour
         }
         _winPending = true;
         _result.time = TimeSinceStart;
-        if (byHit && _playerGun is not null) await _playerGun.FlyByCam();
+        if (byHit && _playerGun is not null && GameOptions.BulletCamera) await _playerGun.FlyByCam();
         Win();
     }
 
