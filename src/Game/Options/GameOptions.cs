@@ -62,6 +62,13 @@ public static class GameOptions
         set => SetFloat(ScopedSensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity));
     }
 
+    /// <summary>The player's factor on an aim step: the hip or scoped sensitivity, the vertical one turned round when inverted.</summary>
+    public static System.Numerics.Vector2 AimScale(bool scoped)
+    {
+        var s = scoped ? ScopedSensitivity : HipSensitivity;
+        return new System.Numerics.Vector2(s, InvertAim ? -s : s);
+    }
+
     /// <summary>A stored sensitivity, or 1 when missing or out of range (a damaged store plays as the default).</summary>
     private static float GetSensitivity(string key)
     {

@@ -73,7 +73,8 @@ public class TouchInputHelper : TouchInputZone
             : new Vector2(delta.X / cam.pixelWidth, delta.Y / cam.pixelHeight);
         var x = n.X * dragScaleCurve.Evaluate(MathF.Abs(n.X));
         var gain = sensScale * sensitivity;
-        var step = new Vector2(gain * x * InputScale.X, gain * n.Y * InputScale.Y);
+        var step = new Vector2(gain * x * InputScale.X, gain * n.Y * InputScale.Y)
+                   * GameOptions.AimScale(MissionController.Instance?.CurrentGun?.IsZoomed ?? false);
         dragStep?.Invoke(step);
         _currentDragDelta = step;
         _currentDragDeltaExact = delta;

@@ -1,7 +1,10 @@
 using Quarry.Engine;
 using Quarry.Sdk.Haptics;
 
-/// <summary>Switches sound and vibration on and off and goes back to the screen that was open before.</summary>
+/// <summary>
+/// Switches sound and vibration on and off, sets the desktop options (each press moves an option to its next
+/// value, stored and applied at once), and goes back to the screen that was open before.
+/// </summary>
 public class UIOptions : UIScreenBase
 {
     public static string SoundLabel(bool on) => on ? "Disable sound" : "Enable sound";
@@ -15,6 +18,42 @@ public class UIOptions : UIScreenBase
         root.HandleChild("SwitchSound", SoundSwitchActivated);
         root.HandleChild("SwitchVibration", VibrationSwitchActivated);
         root.HandleChild("ExitButton", ExitButtonActivated);
+        foreach (var (path, _, next) in DesktopOptions)
+            root.HandleChild(path, _ =>
+            {
+                next();
+                ShowDesktopOptions();
+            });
+    }
+
+    /// <summary>The sensitivities a press steps through, in order, coming round after the last.</summary>
+    public static readonly float[] SensitivitySteps = [0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 3f];
+
+    public static string OnOff(bool on) => on ? "On" : "Off";
+
+    /// <summary>The next sensitivity after <paramref name="current"/>.</summary>
+    public static float NextSensitivity(float current)
+    {
+        foreach (var s in SensitivitySteps)
+            if (s > current + 0.001f) return s;
+        return SensitivitySteps[0];
+    }
+
+    /// <summary>The desktop options: the button, its label, and what a press does.</summary>
+    public static readonly (string Path, Func<string> Label, Action Next)[] DesktopOptions =
+    [
+        ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
+        ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
+        ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
+        ("InvertAimSwitch", () => "Invert vertical aim: " + OnOff(GameOptions.InvertAim), () => GameOptions.InvertAim = !GameOptions.InvertAim),
+        ("HipSensitivityButton", () => ScreenText.Format("Aim speed: {0} %", (int)MathF.Round(GameOptions.HipSensitivity * 100)), () => GameOptions.HipSensitivity = NextSensitivity(GameOptions.HipSensitivity)),
+        ("ScopedSensitivityButton", () => ScreenText.Format("Scoped aim speed: {0} %", (int)MathF.Round(GameOptions.ScopedSensitivity * 100)), () => GameOptions.ScopedSensitivity = NextSensitivity(GameOptions.ScopedSensitivity)),
+    ];
+
+    private void ShowDesktopOptions()
+    {
+        var root = uiRoot!;
+        foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
     }
 
     public override void Show()
@@ -24,6 +63,7 @@ public class UIOptions : UIScreenBase
         root.ResetAndPlayAnimationAll(false);
         root.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled));
         root.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled));
+        ShowDesktopOptions();
     }
 
     public void SoundSwitchActivated(UIElement element)
