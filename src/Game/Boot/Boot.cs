@@ -60,6 +60,7 @@ public sealed class Boot : Behaviour
         if (template is null) return;
         Instantiate(template);
         var catalogue = MissionsProgression.Instance!;
+        GameOptions.ApplyAudio();
 
         Wallet.SetStartAmount(catalogue.StartMoney, Wallet.Currency.SC);
         Wallet.SetMaxAmountToSave(Wallet.Currency.KEY, catalogue.MaxKeys);

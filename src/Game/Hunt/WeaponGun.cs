@@ -159,7 +159,7 @@ public class WeaponGun : Behaviour
         }
 
         foreach (var animal in FindObjectsOfType<HuntTarget>()) animal.input.hearShotsCount++;
-        if (parentTurret is not null) parentTurret.additionalVertAngle += cfg.stabilityAng;
+        if (parentTurret is not null) parentTurret.additionalVertAngle += cfg.stabilityAng * GameOptions.KickScale;
         if (_muzzleParticles is not null)
         {
             _muzzleParticles.Restart(true);

@@ -14,6 +14,14 @@ public static class GameOptions
     public const string HipSensitivityKey = "opt_hipSensitivity";
     public const string ScopedSensitivityKey = "opt_scopedSensitivity";
     public const string InvertAimKey = "opt_invertAim";
+    public const string SteadyAimKey = "opt_steadyAim";
+    public const string MasterVolumeKey = "opt_masterVolume";
+
+    /// <summary>The master volume steps a press walks through, loudest first.</summary>
+    public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f];
+
+    /// <summary>The share of the gun's kick that steady aim leaves.</summary>
+    public const float SteadyKick = 0.5f;
 
     /// <summary>Sensitivities are factors on the game's own aim speed, held to this range.</summary>
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
@@ -43,6 +51,37 @@ public static class GameOptions
         get => GetBool(ColourSafeMarkersKey, false);
         set => SetBool(ColourSafeMarkersKey, value);
     }
+
+    /// <summary>Aiming help: the gun kicks half as far per shot.</summary>
+    public static bool SteadyAim
+    {
+        get => GetBool(SteadyAimKey, false);
+        set => SetBool(SteadyAimKey, value);
+    }
+
+    /// <summary>Master volume in [0, 1]; a stored value outside reads as full volume.</summary>
+    public static float MasterVolume
+    {
+        get
+        {
+            var v = PlayerPrefs.GetFloat(MasterVolumeKey, 1f);
+            return float.IsFinite(v) && v is >= 0f and <= 1f ? v : 1f;
+        }
+        set
+        {
+            SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
+            ApplyAudio();
+        }
+    }
+
+    /// <summary>Puts the stored master volume on the audio of the running world.</summary>
+    public static void ApplyAudio()
+    {
+        if (World.CurrentOrNull is not null) AudioListener.volume = MasterVolume;
+    }
+
+    /// <summary>The factor on the gun's kick: 1, or <see cref="SteadyKick"/> with steady aim.</summary>
+    public static float KickScale => SteadyAim ? SteadyKick : 1f;
 
     public static bool InvertAim
     {

@@ -42,18 +42,46 @@ public class UIOptions : UIScreenBase
     /// <summary>The desktop options: the button, its label, and what a press does.</summary>
     public static readonly (string Path, Func<string> Label, Action Next)[] DesktopOptions =
     [
+        ("LanguageButton", () => "Language: " + LanguageName(), NextLanguage),
+        ("VolumeButton", () => ScreenText.Format("Volume: {0} %", (int)MathF.Round(GameOptions.MasterVolume * 100)), NextVolume),
         ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
         ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
         ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
+        ("SteadyAimSwitch", () => "Steady aim (half kick): " + OnOff(GameOptions.SteadyAim), () => GameOptions.SteadyAim = !GameOptions.SteadyAim),
         ("InvertAimSwitch", () => "Invert vertical aim: " + OnOff(GameOptions.InvertAim), () => GameOptions.InvertAim = !GameOptions.InvertAim),
         ("HipSensitivityButton", () => ScreenText.Format("Aim speed: {0} %", (int)MathF.Round(GameOptions.HipSensitivity * 100)), () => GameOptions.HipSensitivity = NextSensitivity(GameOptions.HipSensitivity)),
         ("ScopedSensitivityButton", () => ScreenText.Format("Scoped aim speed: {0} %", (int)MathF.Round(GameOptions.ScopedSensitivity * 100)), () => GameOptions.ScopedSensitivity = NextSensitivity(GameOptions.ScopedSensitivity)),
     ];
 
+    private static string LanguageName()
+    {
+        var current = LocalizationManager.CurrentLanguage;
+        var option = LocalizationManager.Instance?.Languages.Find(l => string.Equals(l.langName, current, StringComparison.OrdinalIgnoreCase));
+        return option?.langUiName ?? current ?? "";
+    }
+
+    /// <summary>The next of the shipped languages, coming round after the last.</summary>
+    private static void NextLanguage()
+    {
+        var languages = LocalizationManager.Instance?.Languages;
+        if (languages is null || languages.Count == 0) return;
+        var i = languages.FindIndex(l => string.Equals(l.langName, LocalizationManager.CurrentLanguage, StringComparison.OrdinalIgnoreCase));
+        LocalizationManager.ChangeLanguageTo(languages[(i + 1) % languages.Count].langName);
+    }
+
+    private static void NextVolume()
+    {
+        var steps = GameOptions.VolumeSteps;
+        var i = Array.FindIndex(steps, v => MathF.Abs(v - GameOptions.MasterVolume) < 0.01f);
+        GameOptions.MasterVolume = steps[(i + 1) % steps.Length];
+    }
+
     private void ShowDesktopOptions()
     {
         var root = uiRoot!;
         foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
+        // Without a language manager (a stage without the game's boot) there is nothing to pick.
+        root.Set("LanguageButton", LocalizationManager.Instance is not null);
     }
 
     public override void Show()
