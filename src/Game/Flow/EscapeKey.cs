@@ -1,10 +1,11 @@
 using Quarry.Engine;
 
 /// <summary>
-/// Escape in the window: during a hunt it opens the options; on a screen that has a way back it takes that
+/// The back key (Escape unless rebound) in the window: during a hunt it opens the options; on a screen that has a way back it takes that
 /// way, exactly as pressing the button would; a popup handles Escape itself (its cancel button), so
 /// nothing happens here while one shows. Screens without a way back (the start screen, the map, the
-/// success screen) ignore it.
+/// success screen) ignore it. The options key opens the options where the options button is offered, and
+/// the zoom and shoot keys work the hunt screen's buttons.
 /// </summary>
 public sealed class EscapeKey : Behaviour
 {
@@ -22,7 +23,10 @@ public sealed class EscapeKey : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyUp(KeyCode.Escape) || UIManager.Existing is null) return;
+        if (UIManager.Existing is null || UIOptions.CapturingKey) return;
+        HuntKeys.Step();
+        if (Input.GetKeyUp(KeyBindings.Get(KeyBindings.Action.Options)) && HuntKeys.OptionsOffered()) GameFlow.GameOptions().Forget();
+        if (!Input.GetKeyUp(KeyBindings.Get(KeyBindings.Action.Back))) return;
         if (EngineObject.FindObjectsOfType<PopupBase>().Any(p => !p.IsHidden)) return;
         var screen = UIManager.CurrentScreen;
         if (screen is null || screen.IsHidden || screen.uiRoot is null) return;

@@ -18,12 +18,62 @@ public class UIOptions : UIScreenBase
         root.HandleChild("SwitchSound", SoundSwitchActivated);
         root.HandleChild("SwitchVibration", VibrationSwitchActivated);
         root.HandleChild("ExitButton", ExitButtonActivated);
+        foreach (var action in KeyBindings.All)
+            root.HandleChild(KeyButton(action), _ => StartCapture(action));
+        root.HandleChild("ResetKeysButton", _ =>
+        {
+            KeyBindings.Reset();
+            _message = "Keys reset";
+            ShowDesktopOptions();
+        });
         foreach (var (path, _, next) in DesktopOptions)
             root.HandleChild(path, _ =>
             {
                 next();
                 ShowDesktopOptions();
             });
+    }
+
+    /// <summary>True while the screen waits for the key to bind, and until that key is let go: no key does its job meanwhile.</summary>
+    public static bool CapturingKey { get; private set; }
+
+    private KeyBindings.Action? _capturing;
+    private KeyCode _swallow = KeyCode.None;
+    private string _message = "";
+
+    public static string KeyButton(KeyBindings.Action action) => "Key" + action + "Button";
+
+    public static string KeyLabel(KeyBindings.Action action) => action + ": " + KeyBindings.Get(action);
+
+    private void StartCapture(KeyBindings.Action action)
+    {
+        _capturing = action;
+        CapturingKey = true;
+        _message = "Press a key for " + action;
+        ShowDesktopOptions();
+    }
+
+    /// <summary>Binds the captured key, or says why not; the key stays swallowed until it is let go.</summary>
+    public void Capture(KeyCode key)
+    {
+        if (_capturing is not { } action || key == KeyCode.None) return;
+        _capturing = null;
+        _swallow = key;
+        _message = KeyBindings.TryBind(action, key, out var takenBy) ? action + " is now " + key
+            : takenBy is { } other ? key + " is already " + other + "; nothing changed"
+            : key + " can't be bound; nothing changed";
+        ShowDesktopOptions();
+    }
+
+    protected override void Update()
+    {
+        if (_capturing is not null)
+        {
+            Capture(KeyBindings.PressedKey());
+            return;
+        }
+        if (_swallow != KeyCode.None && !Input.GetKey(_swallow) && !Input.GetKeyUp(_swallow)) _swallow = KeyCode.None;
+        CapturingKey = _swallow != KeyCode.None;
     }
 
     /// <summary>The sensitivities a press steps through, in order, coming round after the last.</summary>
@@ -80,6 +130,9 @@ public class UIOptions : UIScreenBase
     {
         var root = uiRoot!;
         foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
+        foreach (var action in KeyBindings.All) root.Set(KeyButton(action) + "/Text", KeyLabel(action));
+        root.Set("KeysMessageText", _message);
+        root.Set("ResetKeysButton/Text", "Reset keys");
         // Without a language manager (a stage without the game's boot) there is nothing to pick.
         root.Set("LanguageButton", LocalizationManager.Instance is not null);
     }
@@ -91,6 +144,8 @@ public class UIOptions : UIScreenBase
         root.ResetAndPlayAnimationAll(false);
         root.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled));
         root.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled));
+        _capturing = null;
+        _message = "";
         ShowDesktopOptions();
     }
 
