@@ -16,6 +16,7 @@ public static class GameOptions
     public const string InvertAimKey = "opt_invertAim";
     public const string SteadyAimKey = "opt_steadyAim";
     public const string MasterVolumeKey = "opt_masterVolume";
+    public const string HintsKey = "opt_hints";
 
     /// <summary>The master volume steps a press walks through, loudest first.</summary>
     public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f];
@@ -57,6 +58,13 @@ public static class GameOptions
     {
         get => GetBool(SteadyAimKey, false);
         set => SetBool(SteadyAimKey, value);
+    }
+
+    /// <summary>Aiming help: during the first missions the mission line tells the next thing to do.</summary>
+    public static bool Hints
+    {
+        get => GetBool(HintsKey, false);
+        set => SetBool(HintsKey, value);
     }
 
     /// <summary>Master volume in [0, 1]; a stored value outside reads as full volume.</summary>

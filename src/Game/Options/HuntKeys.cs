@@ -16,6 +16,29 @@ public static class HuntKeys
         if (Input.GetKeyDown(zoom)) core.OnZoomActivated(core.uiRoot);
         else if (Input.GetKeyUp(zoom)) core.CancelZoomDown(core.uiRoot);
         if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Shoot))) core.OnShootActivated(core.uiRoot);
+        ShowHint(core);
+    }
+
+    /// <summary>Missions (from the first) during which the hint line may show.</summary>
+    public const int HintMissions = 3;
+
+    /// <summary>The next thing to do, for the hint line: raise the scope, then shoot.</summary>
+    public static string Hint(bool zoomed) => zoomed
+        ? "Aim at an animal, click or press " + KeyBindings.Get(KeyBindings.Action.Shoot)
+        : "Hold the right button or " + KeyBindings.Get(KeyBindings.Action.Zoom) + " to raise the scope";
+
+    /// <summary>With hints on, during the first missions the mission line also tells the next thing to do.</summary>
+    private static void ShowHint(UICoreGame core)
+    {
+        var label = core.uiRoot!.Get<Quarry.Engine.UI.Text>("MissionInfo");
+        var gun = MissionController.Instance?.CurrentGun;
+        if (label is null || gun is null) return;
+        var line = GameOptions.Hints && PlayerSave.GetCurrentMissionIdx() < HintMissions
+            ? GameFlow.MissionText + " · " + Hint(gun.IsZoomed)
+            : GameFlow.MissionText;
+        // Only a line this hint wrote is replaced; the flow's own line stays as it set it.
+        if (label.text != line && (label.text == GameFlow.MissionText || label.text.StartsWith(GameFlow.MissionText + " · ", StringComparison.Ordinal)))
+            core.SetMissionInfo(line);
     }
 
     /// <summary>Whether the current screen offers the options (the hunt, or a screen with the options button), with no popup over it.</summary>

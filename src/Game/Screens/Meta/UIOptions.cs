@@ -98,6 +98,7 @@ public class UIOptions : UIScreenBase
         ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
         ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
         ("SteadyAimSwitch", () => "Steady aim (half kick): " + OnOff(GameOptions.SteadyAim), () => GameOptions.SteadyAim = !GameOptions.SteadyAim),
+        ("HintsSwitch", () => "Hints in the first hunts: " + OnOff(GameOptions.Hints), () => GameOptions.Hints = !GameOptions.Hints),
         ("InvertAimSwitch", () => "Invert vertical aim: " + OnOff(GameOptions.InvertAim), () => GameOptions.InvertAim = !GameOptions.InvertAim),
         ("HipSensitivityButton", () => ScreenText.Format("Aim speed: {0} %", (int)MathF.Round(GameOptions.HipSensitivity * 100)), () => GameOptions.HipSensitivity = NextSensitivity(GameOptions.HipSensitivity)),
         ("ScopedSensitivityButton", () => ScreenText.Format("Scoped aim speed: {0} %", (int)MathF.Round(GameOptions.ScopedSensitivity * 100)), () => GameOptions.ScopedSensitivity = NextSensitivity(GameOptions.ScopedSensitivity)),
