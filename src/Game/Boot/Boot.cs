@@ -60,7 +60,8 @@ public sealed class Boot : Behaviour
         if (template is null) return;
         Instantiate(template);
         var catalogue = MissionsProgression.Instance!;
-        GameOptions.ApplyAudio();
+        // The player's stored options; the command line's frame-rate cap below still wins.
+        GameOptions.ApplyAtStart();
 
         Wallet.SetStartAmount(catalogue.StartMoney, Wallet.Currency.SC);
         Wallet.SetMaxAmountToSave(Wallet.Currency.KEY, catalogue.MaxKeys);

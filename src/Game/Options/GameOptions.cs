@@ -17,6 +17,10 @@ public static class GameOptions
     public const string SteadyAimKey = "opt_steadyAim";
     public const string MasterVolumeKey = "opt_masterVolume";
     public const string HintsKey = "opt_hints";
+    public const string FrameRateCapKey = "opt_fpsCap";
+
+    /// <summary>The frame-rate caps a press walks through; 0 leaves the rate uncapped.</summary>
+    public static readonly int[] FrameRateSteps = [0, 30, 60, 120, 144];
 
     /// <summary>The master volume steps a press walks through, loudest first.</summary>
     public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f];
@@ -80,6 +84,30 @@ public static class GameOptions
             SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
             ApplyAudio();
         }
+    }
+
+    /// <summary>The frame-rate cap, 0 for none; a stored value that is no step reads as none.</summary>
+    public static int FrameRateCap
+    {
+        get
+        {
+            var v = PlayerPrefs.GetInt(FrameRateCapKey, 0);
+            return Array.IndexOf(FrameRateSteps, v) >= 0 ? v : 0;
+        }
+        set
+        {
+            PlayerPrefs.SetInt(FrameRateCapKey, Array.IndexOf(FrameRateSteps, value) >= 0 ? value : 0);
+            PlayerPrefs.Save();
+            Application.targetFrameRate = FrameRateCap > 0 ? FrameRateCap : -1;
+            Changed?.Invoke(FrameRateCapKey);
+        }
+    }
+
+    /// <summary>The stored options the running world takes at start: the volume, and the frame-rate cap when one is set.</summary>
+    public static void ApplyAtStart()
+    {
+        ApplyAudio();
+        if (FrameRateCap > 0) Application.targetFrameRate = FrameRateCap;
     }
 
     /// <summary>Puts the stored master volume on the audio of the running world.</summary>

@@ -67,12 +67,19 @@ public sealed class AimHelpAndVolumeTests
     }
 
     [Fact]
-    public void MasterVolume_IsAppliedAtOnce_AndADamagedValueReadsAsFull()
+    public void VolumeAndFrameRateCap_AreAppliedAtOnce_AndDamagedValuesReadAsTheDefault()
     {
         using var host = new Quarry.Engine.Hosting.HeadlessHost();
         GameOptions.MasterVolume = 0.25f;
         Assert.Equal(0.25f, AudioListener.volume);
         Quarry.Engine.Storage.PlayerPrefs.SetFloat(GameOptions.MasterVolumeKey, 7f);
         Assert.Equal(1f, GameOptions.MasterVolume);
+
+        GameOptions.FrameRateCap = 60;
+        Assert.Equal(60, Application.targetFrameRate);
+        GameOptions.FrameRateCap = 0;
+        Assert.Equal(-1, Application.targetFrameRate);
+        Quarry.Engine.Storage.PlayerPrefs.SetInt(GameOptions.FrameRateCapKey, 59);
+        Assert.Equal(0, GameOptions.FrameRateCap);
     }
 }

@@ -94,6 +94,7 @@ public class UIOptions : UIScreenBase
     [
         ("LanguageButton", () => "Language: " + LanguageName(), NextLanguage),
         ("VolumeButton", () => ScreenText.Format("Volume: {0} %", (int)MathF.Round(GameOptions.MasterVolume * 100)), NextVolume),
+        ("FrameRateButton", () => GameOptions.FrameRateCap > 0 ? ScreenText.Format("Frame-rate cap: {0}", GameOptions.FrameRateCap) : "Frame-rate cap: Off", NextFrameRate),
         ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
         ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
         ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
@@ -118,6 +119,12 @@ public class UIOptions : UIScreenBase
         if (languages is null || languages.Count == 0) return;
         var i = languages.FindIndex(l => string.Equals(l.langName, LocalizationManager.CurrentLanguage, StringComparison.OrdinalIgnoreCase));
         LocalizationManager.ChangeLanguageTo(languages[(i + 1) % languages.Count].langName);
+    }
+
+    private static void NextFrameRate()
+    {
+        var steps = GameOptions.FrameRateSteps;
+        GameOptions.FrameRateCap = steps[(Array.IndexOf(steps, GameOptions.FrameRateCap) + 1) % steps.Length];
     }
 
     private static void NextVolume()
