@@ -53,3 +53,30 @@ public sealed class HarvestLogTests : IDisposable
         Assert.Empty(HarvestLog.Entries);
     }
 }
+
+/// <summary>The harvest report on the real success screen after a hunt won by the bot, with the option on and off.</summary>
+public sealed class HarvestReportScreenTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWonHunt_ListsEachKillOnTheSuccessScreen_OnlyWithTheOptionOn(bool on)
+    {
+        using var game = new Quarry.Game.Tests.Flow.GameFixture();
+        GameOptions.HarvestReport = on;
+        var meta = game.WaitFor<UIMeta>();
+        game.Press(meta, "NewGameButton");
+        game.WaitFor<UICoreGame>();
+        var success = game.WinHunt();
+        var root = success.uiRoot!;
+        var kills = HarvestLog.Entries.Count;
+        Assert.True(kills > 0);
+        Assert.Equal(on, root.FindTransform("HarvestReport")!.gameObject.activeSelf);
+        var rows = root.FindTransform("HarvestReport/Rows")!;
+        Assert.Equal(on ? Math.Min(kills, UIMissionSuccess.HarvestRows) : 0, rows.childCount);
+        if (!on) return;
+        var first = HarvestLog.Entries[0];
+        Assert.Equal(first.kind, rows.GetChild(0).Find("KindText")!.GetComponent<Quarry.Engine.UI.Text>()!.text);
+        Assert.NotNull(rows.GetChild(0).Find("Outline/Shot"));
+    }
+}
