@@ -31,8 +31,14 @@ public static class GameOptions
     /// <summary>Sensitivities are factors on the game's own aim speed, held to this range.</summary>
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
 
-    /// <summary>The shot marker of the harvest report: red by default, a blue-and-orange safe pair's orange when asked.</summary>
-    public static Color MarkerColor => ColourSafeMarkers ? new Color(0.9f, 0.6f, 0f) : new Color(0.91f, 0.15f, 0.17f);
+    /// <summary>
+    /// The colour-blind-safe marker colour: the Okabe–Ito blue, which stays apart from the beige, green and
+    /// brown of the hunt's pictures under every common colour blindness.
+    /// </summary>
+    public static readonly Color SafeMarker = new(0f, 0.447f, 0.698f);
+
+    /// <summary>The shot marker of the harvest report: red by default, the safe blue when asked.</summary>
+    public static Color MarkerColor => ColourSafeMarkers ? SafeMarker : new Color(0.91f, 0.15f, 0.17f);
 
     /// <summary>Raised after any option changed, with its key.</summary>
     public static event Action<string>? Changed;

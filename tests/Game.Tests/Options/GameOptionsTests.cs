@@ -110,3 +110,24 @@ public sealed class GameOptionsTests
         Assert.Equal(-2f * plain.Y, set.Y, 4);
     }
 }
+
+/// <summary>The colour-blind-safe palette on the hunt's markers.</summary>
+public sealed class SafeMarkerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePreyBlipsOfTheMiniMap_TakeTheSafeColour_OnlyWhenAsked(bool safe)
+    {
+        using var game = new GameFixture();
+        GameOptions.ColourSafeMarkers = safe;
+        var meta = game.WaitFor<UIMeta>();
+        game.Press(meta, "NewGameButton");
+        var core = game.WaitFor<UICoreGame>();
+        var markers = core.GetComponentInChildren<MiniMap>(true)!.Markers;
+        Assert.NotEmpty(markers);
+        var prey = markers.Where(m => m.Icon!.gameObject.name.StartsWith("BlipPrey", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(prey);
+        Assert.All(prey, m => Assert.Equal(safe, m.Icon!.color == GameOptions.SafeMarker));
+    }
+}

@@ -58,6 +58,8 @@ public class MiniMap : UIElement
         var icon = Instantiate(entry.MarkerIcon.gameObject, MapImage.transform);
         icon.SetActive(true);
         var marker = new MiniMapMarker { Target = target, Icon = icon.GetComponent<Image>() };
+        // The hunted animals' blips take the colour-blind-safe colour when the player asks for it.
+        if (GameOptions.ColourSafeMarkers && type == "Prey" && marker.Icon is not null) marker.Icon.color = GameOptions.SafeMarker;
         Place(marker);
         _miniMapMarkers.Add(marker);
     }
