@@ -20,6 +20,10 @@ public class PhysDestructibleDamageable : PhysKickDamageable
     public bool fxUseObjectRotation = true;
     public EventSetup deathEvent = new();
 
+    // Set once Death() has asked for the object's removal: it lingers until the end of the frame, and a blast
+    // that reaches it meanwhile must not start its death again.
+    private bool _removed;
+
     protected override void Awake()
     {
         base.Awake();
@@ -31,7 +35,7 @@ public class PhysDestructibleDamageable : PhysKickDamageable
     public override void Damage(DamageInfo damageInfo)
     {
         health = DamageUtils.Damage(health, damageInfo.destruction, out var dead);
-        if (dead) DeathSequence(destroyCancellationToken).Forget();
+        if (dead && !_removed) DeathSequence(destroyCancellationToken).Forget();
         base.Damage(damageInfo);
     }
 
@@ -81,6 +85,7 @@ public class PhysDestructibleDamageable : PhysKickDamageable
         switch (deathAction)
         {
             case OnDeathAction.Destroy:
+                _removed = true;
                 Destroy(gameObject);
                 break;
             case OnDeathAction.DeactivateObject:

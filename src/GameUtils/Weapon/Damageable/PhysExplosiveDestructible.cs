@@ -16,6 +16,8 @@ public class PhysExplosiveDestructible : PhysDestructibleDamageable
     public LayerMask explosionTargetsMask = Physics.DefaultRaycastLayers;
     public LayerMask explosionObstacleMask;
 
+    private bool _exploding;
+
     protected override void Awake()
     {
         base.Awake();
@@ -25,9 +27,20 @@ public class PhysExplosiveDestructible : PhysDestructibleDamageable
     public override void Death()
     {
         base.Death();
-        if (explosionDamage <= 0f || explosionRadius <= 0f) return;
-        var center = (explosionCenter ?? transform).position;
-        GrenadeUtils.Explode(center, GrenadeUtils.GetExplosionTargets(center, explosionRadius, explosionTargetsMask), explosionObstacleMask,
-            d => DamageComponentUtils.ExplosionRecord(d, explosionRadius, damageCurve, explosionDamageType, explosionDamage, explosionKick, explosionDestruction));
+        // A blast that comes back to this prop (through a chain of barrels) kills it again but does not explode it
+        // again while its own blast is still going out, so two barrels can't set each other off forever.
+        if (explosionDamage <= 0f || explosionRadius <= 0f || _exploding) return;
+        _exploding = true;
+        try
+        {
+            var center = (explosionCenter ?? transform).position;
+            var targets = GrenadeUtils.GetExplosionTargets(center, explosionRadius, explosionTargetsMask).Where(t => !ReferenceEquals(t, this));
+            GrenadeUtils.Explode(center, targets, explosionObstacleMask,
+                d => DamageComponentUtils.ExplosionRecord(d, explosionRadius, damageCurve, explosionDamageType, explosionDamage, explosionKick, explosionDestruction));
+        }
+        finally
+        {
+            _exploding = false;
+        }
     }
 }
