@@ -12,10 +12,11 @@ namespace Quillon.GameUtils.ActionGame.Range;
 /// </summary>
 public class RangeEnemy : RangeHuman
 {
-    public Transform[] patrolPoints = [];
-    public Transform[] coverPoints = [];
+    /// <summary>Patrol points and cover points, relative to where the enemy is placed (fixed in the world from then on).</summary>
+    public Vector3[] patrolOffsets = [];
+    public Vector3[] coverOffsets = [];
     public RangeFirearm? firearm;
-    public float sightRange = 28f;
+    public float sightRange = 32f;
     public float burstTime = 0.5f;
     public float burstPause = 1.1f;
     public float aimError = 0.6f;
@@ -27,12 +28,17 @@ public class RangeEnemy : RangeHuman
     private BTNode? _tree;
     private int _patrolIndex;
     private Vector3? _goal;
+    private Vector3[] _patrol = [];
+    private Vector3[] _cover = [];
     private bool _shooting;
 
     protected override void Awake()
     {
         base.Awake();
         if (firearm is not null) firearm.owner = transform;
+        var origin = transform.position;
+        _patrol = Array.ConvertAll(patrolOffsets, o => origin + o);
+        _cover = Array.ConvertAll(coverOffsets, o => origin + o);
         _tree = BuildTree();
     }
 
@@ -99,11 +105,13 @@ public class RangeEnemy : RangeHuman
     private IEnumerator Patrol()
     {
         activity = "patrol";
-        if (patrolPoints.Length == 0) yield break;
-        var p = patrolPoints[_patrolIndex % patrolPoints.Length];
-        while ((p.position - transform.position).XZ().Length() > 0.5f)
+        if (_patrol.Length == 0) yield break;
+        var p = _patrol[_patrolIndex % _patrol.Length];
+        var walked = 0f;
+        while ((p - transform.position).XZ().Length() > 0.5f && walked < 10f)
         {
-            _goal = p.position;
+            walked += deltaTime;
+            _goal = p;
             yield return null;
         }
         _patrolIndex++;
@@ -166,14 +174,13 @@ public class RangeEnemy : RangeHuman
     {
         Vector3? best = null;
         var bestD = float.PositiveInfinity;
-        foreach (var c in coverPoints)
+        foreach (var c in _cover)
         {
-            if (c is null) continue;
-            var d = Vector3.Distance(c.position, transform.position);
+            var d = Vector3.Distance(c, transform.position);
             if (d < bestD)
             {
                 bestD = d;
-                best = c.position;
+                best = c;
             }
         }
         return best;

@@ -20,7 +20,7 @@ public class RangePlayer : RangeHuman
     public DashAbility? dash;
     public int grenades = 3;
     public GameObject? grenadePrefab;
-    public float throwSpeed = 16f;
+    public float throwSpeed = 18f;
     public float aimDistance = 200f;
     public LayerMask aimMask = Physics.DefaultRaycastLayers;
 
@@ -29,6 +29,9 @@ public class RangePlayer : RangeHuman
 
     public Vector3 aimPoint;
     public int grenadesThrown;
+
+    /// <summary>Aims at this point instead of the view's centre (a scripted player).</summary>
+    public Vector3? aimOverride;
 
     public float aimYaw;
     public float aimPitch = 10f;
@@ -104,6 +107,14 @@ public class RangePlayer : RangeHuman
     /// <summary>Where the centre of the view meets the range, past the player's own body.</summary>
     private void UpdateAim()
     {
+        if (aimOverride is { } forced)
+        {
+            aimPoint = forced;
+            var to = forced - transform.position;
+            aimYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+            input.yaw = aimYaw;
+            return;
+        }
         var cam = rig?.cameraTransform;
         var from = cam?.position ?? damagePoint;
         var dir = cam?.forward ?? VectorExtensions.FromYawPitch(input.yaw, input.aimPitch);
@@ -125,21 +136,15 @@ public class RangePlayer : RangeHuman
         rig.pitch = aimPitch;
     }
 
+    /// <summary>Picks up the nearest thing in reach that is of use (first aid at full health is left lying).</summary>
     public override void Pickup()
     {
         base.Pickup();
-        RangePickup? nearest = null;
-        var best = float.PositiveInfinity;
-        foreach (var p in FindObjectsOfType<RangePickup>())
-        {
-            var d = Vector3.Distance(p.transform.position, transform.position);
-            if (d <= p.reach && d < best)
-            {
-                best = d;
-                nearest = p;
-            }
-        }
-        nearest?.Collect(this);
+        var inReach = FindObjectsOfType<RangePickup>()
+            .Where(p => Vector3.Distance(p.transform.position, transform.position) <= p.reach)
+            .OrderBy(p => Vector3.Distance(p.transform.position, transform.position));
+        foreach (var p in inReach)
+            if (p.Collect(this)) return;
     }
 
     /// <summary>Throws a grenade on the lower arc that lands at the aim point (45° when it is out of reach).</summary>
