@@ -61,10 +61,7 @@ public sealed class RangeScenarioTests : IDisposable
         rifle.reloadFinished += () => reloads++;
         Assert.Equal((5, 3, 4), (director.targetsLeft, director.enemiesLeft, director.cratesLeft));
 
-        // pick up the grenades on the bench, then the rifle
-        _host.KeyDown(KeyCode.W);
-        _host.StepSeconds(0.9f);
-        _host.KeyUp(KeyCode.W);
+        // take the rifle and pick up what is on the bench beside the player
         Press(KeyCode.Alpha2);
         Press(KeyCode.E);
         Press(KeyCode.E);

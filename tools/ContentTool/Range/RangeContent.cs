@@ -150,23 +150,23 @@ internal static class RangeContent
         objects.Add(Enemy("EnemyC", new Vector3(8, 0, 24), [new(3, 0, 2), new(-3, 0, 0)], [new(0, 0, -3.8f)]));
         objects.Add(Place("@Range/barrel", "BarrelC", new Vector3(-2.5f, 0, 22)));
         // the player's bench
-        objects.Add(Wall("Bench", new Vector3(0, 0, -14), new Vector3(4, 0.9f, 0.8f), "#6B5A3AFF"));
-        objects.Add(Place("@Range/pickup_ammo", "Ammo", new Vector3(-1.2f, 0.9f, -14)));
-        objects.Add(Place("@Range/pickup_grenades", "Grenades", new Vector3(0.2f, 0.9f, -14)));
-        objects.Add(Place("@Range/pickup_health", "FirstAid", new Vector3(1.4f, 0.9f, -14)));
-        objects.Add(Place("@Range/player", "Player", new Vector3(0, 0, -17), null, O(("RangePlayer", O(("rig", "#Rig"))))));
-        objects.Add(Place("@Library/Camera/radial_rig", "Rig", new Vector3(0, 0, -17)));
+        objects.Add(Wall("Bench", new Vector3(-4.5f, 0, -15), new Vector3(0.8f, 0.9f, 4f), "#6B5A3AFF"));
+        objects.Add(Place("@Range/pickup_ammo", "Ammo", new Vector3(-4.5f, 0.9f, -16.3f)));
+        objects.Add(Place("@Range/pickup_grenades", "Grenades", new Vector3(-4.5f, 0.9f, -15f)));
+        objects.Add(Place("@Range/pickup_health", "FirstAid", new Vector3(-4.5f, 0.9f, -13.7f)));
+        objects.Add(Place("@Range/player", "Player", new Vector3(-3.4f, 0, -15), null, O(("RangePlayer", O(("rig", "#Rig"))))));
+        objects.Add(Place("@Library/Camera/radial_rig", "Rig", new Vector3(-3.4f, 0, -15)));
         objects.Add(Obj("Canvas", components: A(C("Canvas"), C("CanvasScaler", ("referenceResolution", A(1920, 1080)), ("matchWidthOrHeight", 1))),
             children: A(
                 Panel("WeaponPanel", 0, 0, 30, 30, 460, 120),
                 Label("Weapon", 0, 0, 50, 40, 430, 100, 34, "#FFFFFFFF", "MiddleLeft"),
-                Panel("VitalsPanel", 1, 0, -490, 30, 460, 120),
-                Label("Health", 1, 0, -470, 85, 430, 50, 34, "#9BE37BFF", "MiddleRight"),
-                Label("Ability", 1, 0, -470, 40, 430, 46, 30, "#FFCC59FF", "MiddleRight"),
-                Label("Goal", 0.5f, 1, -400, -80, 800, 56, 40, "#FFFFFFFF", "MiddleCenter"),
-                Label("Hint", 0.5f, 1, -700, -125, 1400, 40, 24, "#DDE3EAFF", "MiddleCenter",
+                Panel("VitalsPanel", 1, 0, -30, 30, 460, 120),
+                Label("Health", 1, 0, -50, 85, 430, 50, 34, "#9BE37BFF", "MiddleRight"),
+                Label("Ability", 1, 0, -50, 40, 430, 46, 30, "#FFCC59FF", "MiddleRight"),
+                Label("Goal", 0.5f, 1, 0, -30, 800, 56, 40, "#FFFFFFFF", "MiddleCenter"),
+                Label("Hint", 0.5f, 1, 0, -90, 1400, 40, 24, "#DDE3EAFF", "MiddleCenter",
                     "WASD move · Space jump · Shift dash · E pick up · mouse aim · left button fire · R reload · G grenade · 1 2 3 weapons"),
-                Label("Crosshair", 0.5f, 0.5f, -30, -30, 60, 60, 44, "#FFFFFFDD", "MiddleCenter", "+"))));
+                Label("Crosshair", 0.5f, 0.5f, 0, 0, 60, 60, 44, "#FFFFFFDD", "MiddleCenter", "+"))));
         objects.Add(Obj("Director", components: A(C("RangeDirector", ("player", "#Player"), ("weaponText", "#Canvas/Weapon"), ("healthText", "#Canvas/Health"),
             ("abilityText", "#Canvas/Ability"), ("goalText", "#Canvas/Goal"), ("hintText", "#Canvas/Hint")))));
         return O(("name", "range"), ("objects", objects));

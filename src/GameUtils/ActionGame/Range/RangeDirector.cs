@@ -23,7 +23,19 @@ public class RangeDirector : Behaviour
 
     private float _deadFor;
 
-    protected override void Start() => player ??= FindObjectOfType<RangePlayer>();
+    protected override void Start()
+    {
+        player ??= FindObjectOfType<RangePlayer>();
+        // the mouse turns the camera: keep the pointer hidden and in the window while on the range
+        Cursor.lockState = CursorLockMode.Locked;
+        Cursor.visible = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+    }
 
     protected override void Update()
     {

@@ -34,7 +34,8 @@ public class RangePlayer : RangeHuman
     public Vector3? aimOverride;
 
     public float aimYaw;
-    public float aimPitch = 10f;
+    public float aimPitch = 4f;
+    public float shoulderOffset = 0.75f;
 
     public BaseWeapon? weapon => selected < firearms.Length ? firearms[selected] : knife;
 
@@ -131,7 +132,9 @@ public class RangePlayer : RangeHuman
     protected override void LateUpdate()
     {
         if (rig is null) return;
-        rig.transform.position = transform.position;
+        // over the right shoulder, so the crosshair is not on the player's back
+        var forward = VectorExtensions.FromYaw(aimYaw);
+        rig.transform.position = transform.position + new Vector3(forward.Z, 0f, -forward.X) * shoulderOffset;
         rig.yaw = aimYaw;
         rig.pitch = aimPitch;
     }
