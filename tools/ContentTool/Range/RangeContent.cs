@@ -90,11 +90,11 @@ internal static class RangeContent
 
     internal static JsonObject Enemy() => Obj("Enemy", components: A(
             Capsule(), C("HumanActionAnimation"),
-            C("RangeEnemy", ("startHealth", 80), ("model", "#Model"), ("firearm", "#Rifle"), ("runSpeed", 3.2f))),
+            C("RangeEnemy", ("startHealth", 80), ("model", "#Model"), ("firearm", "#Rifle"), ("runSpeed", 3.2f), ("burstTime", 0.4f), ("burstPause", 1.8f), ("aimError", 1.0f))),
         children: A(
             Model(),
             Obj("Helmet", new Vector3(0, 1.72f, 0), components: A(Shape("Sphere", "#7A1F1FFF", radius: 0.16f))),
-            Firearm("Rifle", "Rifle", new Vector3(0.3f, 1.25f, 0.5f), true, 20, 0.16f, 5f, 1f, 4f, 0.5f, 99, 2f, "#5A2A2AFF", new Vector3(0.07f, 0.1f, 0.8f))));
+            Firearm("Rifle", "Rifle", new Vector3(0.3f, 1.25f, 0.5f), true, 20, 0.2f, 3f, 1f, 4f, 0.5f, 99, 2f, "#5A2A2AFF", new Vector3(0.07f, 0.1f, 0.8f))));
 
     internal static JsonObject Pickup(string kind, int amount, string color) => Obj("Pickup" + kind, components: A(
         C("RangePickup", ("kind", kind), ("amount", amount)), C("BoxCollider", ("center", V(0, 0.2f, 0)), ("size", V(0.6f, 0.4f, 0.4f))),

@@ -53,7 +53,7 @@ public class RangeDirector : Behaviour
         }
         if (healthText is not null) healthText.text = $"Health  {player.state.health} / {player.state.maxHealth}";
         if (abilityText is not null && player.dash is not null)
-            abilityText.text = player.dash.available ? "Dash  ready" : $"Dash  {player.dash.cooldown:0.0} s";
+            abilityText.text = player.dash.cooldown > 0f ? $"Dash  {player.dash.cooldown:0.0} s" : "Dash  ready";
         if (goalText is not null)
             goalText.text = cleared ? "Range clear!" : $"Targets  {targetsLeft}    Enemies  {enemiesLeft}";
         if (player.isDead)
