@@ -161,4 +161,23 @@ public sealed class UITemplateTests : IDisposable
         Assert.Null(hunt.InstanceById<HuntSetup>("Hunts/none/hunt_0"));
         Assert.Equal("Unknown: [Hunts/none/hunt_0] not found in resources", _host.Capture.At(LogLevel.Error).Single().Message);
     }
+
+    [Fact]
+    public void TiledImage_DrawsItsSpriteAtNativeSize_ScaledWithTheCanvas()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Quarry.Engine.UI.Canvas>();
+        canvas.gameObject.AddComponent<Quarry.Engine.UI.CanvasScaler>().referenceResolution = new System.Numerics.Vector2(1920f, 1080f);
+        var go = new GameObject("Trees");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<Quarry.Engine.UI.RectTransform>().sizeDelta = new System.Numerics.Vector2(1920f, 192f);
+        var image = go.AddComponent<Quarry.Engine.UI.Image>();
+        image.sprite = Resources.Load<Quarry.Engine.UI.Sprite>("UI/Kit/treeline");
+        image.type = Quarry.Engine.UI.Image.Type.Tiled;
+        _host.World.Screen.Resize(960, 540);
+        _host.Step();
+        var commands = _host.World.Service<Quarry.Engine.UI.UICanvasSystem>().drawList.Commands.ToArray();
+        var tile = commands.Single(c => c.graphic == image).tileSize;
+        Assert.Equal(512f, tile.X, 1); // 1024 px at half the reference size
+        Assert.Equal(96f, tile.Y, 1);
+    }
 }
