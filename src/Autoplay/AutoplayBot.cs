@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Engine.UI;
+using Quarry.Sdk.Ads;
 
 namespace Quarry.Autoplay;
 
@@ -67,6 +68,19 @@ public sealed class AutoplayBot
         _pointer.MoveTo(new Vector2(_world.Screen.width / 2f, _world.Screen.height / 2f));
         while (true)
         {
+            // An ad in the window: wait it out, then close it as a player does.
+            if (EngineObject.FindObjectOfType<AdOverlay>() is { } ad && !ad.Completion.IsCompleted)
+            {
+                Doing = "watching an ad";
+                if (!ad.Finished || ad.CloseButton is not { } close || !close.activeInHierarchy)
+                {
+                    yield return 10;
+                    continue;
+                }
+                yield return _random.Next(Options.ReadFramesMin, Options.ReadFramesMax + 1);
+                foreach (var w in Click(close.transform)) yield return w;
+                continue;
+            }
             if (ActiveHunt() is { } hunt)
             {
                 Doing = "hunting";

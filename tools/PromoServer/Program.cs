@@ -27,8 +27,10 @@ for (var i = 0; i < args.Length; i++)
 }
 
 await using var server = PromoServerApp.Start(folder, options, port, line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss ") + line));
-Console.WriteLine("Serving " + server.Folder + " at " + server.DocumentUrl + " (Ctrl+C stops)");
+Console.WriteLine("Serving " + server.Folder + " at " + server.DocumentUrl + " (Ctrl+C or SIGTERM stops)");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 await stop.Task;
 return 0;

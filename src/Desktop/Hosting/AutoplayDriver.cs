@@ -21,7 +21,14 @@ internal sealed class AutoplayDriver
     {
         _world = world;
         _stopAfter = options.Missions;
-        _bot = new AutoplayBot(world, new AutoplayOptions { Seed = options.Seed ?? Environment.TickCount });
+        // In a window someone is watching: the bot lingers on each screen long enough to read it.
+        var watched = !options.Headless;
+        _bot = new AutoplayBot(world, new AutoplayOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            ReadFramesMin = watched ? 60 : 20,
+            ReadFramesMax = watched ? 130 : 60,
+        });
         _bot.MissionEnded += Report;
     }
 

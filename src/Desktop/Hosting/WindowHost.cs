@@ -98,6 +98,7 @@ internal static class WindowHost
                 {
                     // A minimised game stands still, as a phone's game in the background does; the window's events still come in.
                     Raylib.PollInputEvents();
+                    input.DiscardPending();
                     Raylib.WaitTime(0.05);
                     last = Stopwatch.GetTimestamp();
                     continue;

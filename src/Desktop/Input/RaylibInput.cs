@@ -24,6 +24,9 @@ internal sealed class RaylibInput : IDisposable
 
     public void Dispose() => _raw?.Dispose();
 
+    /// <summary>Drops the raw button events that came while the game wasn't polling (minimised), so they make no click later.</summary>
+    public void DiscardPending() => _raw?.Drain(_presses, _releases);
+
     public void Poll(InputState input, int screenHeight)
     {
         ApplyCursor(input);

@@ -53,8 +53,8 @@ internal sealed class SkinnedMeshDrawer : IDisposable
             }
             gpu.SeenFrame = _frame;
             r.Bake();
-            var pos = r.SkinnedPositions;
-            var nrm = r.SkinnedNormals;
+            var pos = r.skinnedPositions;
+            var nrm = r.skinnedNormals;
             pos.CopyTo(gpu.Mesh.VerticesAs<Vector3>());
             nrm.CopyTo(gpu.Mesh.NormalsAs<Vector3>());
             var bytes = mesh.vertexCount * sizeof(Vector3);
@@ -71,7 +71,7 @@ internal sealed class SkinnedMeshDrawer : IDisposable
     private static Mesh Create(SkinnedMesh source, SkinnedMeshRenderer r)
     {
         var data = new MeshData();
-        var mats = r.EffectiveMaterials;
+        var mats = r.effectiveMaterials;
         var colors = new uint[source.vertexCount];
         for (var i = 0; i < source.vertexCount; i++)
             colors[i] = MeshData.Pack(i < source.colors.Length ? source.colors[i] : Quarry.Engine.Color.white);

@@ -39,6 +39,7 @@ internal sealed class TextLayout
     private readonly List<TextLine> _scratch = new();
     private readonly StringBuilder _builder = new();
     private float[] _advances = new float[64];
+    private float[] _scratchAdvances = new float[64];
     private int[]? _sourceIndex;
     private string? _keyText;
     private ITextMeasurer? _keyMeasurer;
@@ -128,11 +129,11 @@ internal sealed class TextLayout
     /// <summary>Lines of <paramref name="parsed"/> at <paramref name="size"/> without cutting; for preferred sizes.</summary>
     public int CountLines(string parsed, List<TextRun> parsedRuns, float size, float maxWidth, FontStyle style, ITextMeasurer m, out float widest)
     {
-        Measure(parsed, parsedRuns, size, _key with { FontSize = size, Style = style }, m);
-        BreakLines(parsed, _advances, maxWidth, _scratch);
+        // Its own buffers, so asking for preferred sizes never invalidates the cached layout.
+        Measure(parsed, parsedRuns, size, size, style, m, ref _scratchAdvances);
+        BreakLines(parsed, _scratchAdvances, maxWidth, _scratch);
         widest = 0f;
         foreach (var l in _scratch) widest = MathF.Max(widest, l.width);
-        _keyText = null; // the advances were overwritten
         return parsed.Length == 0 ? 0 : _scratch.Count;
     }
 
@@ -149,20 +150,23 @@ internal sealed class TextLayout
         return r;
     }
 
-    /// <summary>Fills <see cref="_advances"/> with each character's advance at <paramref name="size"/>.</summary>
-    private void Measure(string text, List<TextRun> runs, float size, in TextLayoutSettings s, ITextMeasurer m)
+    private void Measure(string text, List<TextRun> runs, float size, in TextLayoutSettings s, ITextMeasurer m) =>
+        Measure(text, runs, size, s.FontSize, s.Style, m, ref _advances);
+
+    /// <summary>Fills <paramref name="advances"/> with each character's advance at <paramref name="size"/> (run sizes scaled from <paramref name="baseSize"/>).</summary>
+    private static void Measure(string text, List<TextRun> runs, float size, float baseSize, FontStyle labelStyle, ITextMeasurer m, ref float[] advances)
     {
-        if (_advances.Length < text.Length) _advances = new float[Math.Max(text.Length, _advances.Length * 2)];
+        if (advances.Length < text.Length) advances = new float[Math.Max(text.Length, advances.Length * 2)];
         var covered = 0;
         foreach (var run in runs)
         {
-            var r = Scaled(run, size, s.FontSize);
-            var style = r.style | s.Style;
+            var r = Scaled(run, size, baseSize);
+            var style = r.style | labelStyle;
             var end = Math.Min(text.Length, r.start + r.length);
-            for (var k = Math.Max(covered, r.start); k < end; k++) _advances[k] = m.GetAdvance(text[k], r.size, style);
+            for (var k = Math.Max(covered, r.start); k < end; k++) advances[k] = m.GetAdvance(text[k], r.size, style);
             covered = Math.Max(covered, end);
         }
-        for (var k = covered; k < text.Length; k++) _advances[k] = m.GetAdvance(text[k], size, s.Style);
+        for (var k = covered; k < text.Length; k++) advances[k] = m.GetAdvance(text[k], size, labelStyle);
     }
 
     /// <summary>Hard breaks at '\n'; soft breaks at the last space that fits, or inside a word longer than the line.</summary>

@@ -1,8 +1,8 @@
 /// <summary>
 /// The one answer a screen gives per showing. The flow shows the screen, fades the view back in and only
 /// then asks for the answer, so a press made while the view is still fading is kept and completes the
-/// next wait at once; the first answer of a showing wins, later presses are ignored, and a new showing
-/// (<see cref="NewPass"/>) forgets everything, so an answer never reaches the wait of an earlier showing.
+/// next wait at once; the first answer wins and later presses are ignored until the next wait, and a new
+/// showing (<see cref="NewPass"/>) forgets everything, so an answer never reaches the wait of an earlier showing.
 /// </summary>
 public sealed class ScreenAnswer<T>
 {
@@ -26,6 +26,8 @@ public sealed class ScreenAnswer<T>
     /// <summary>A fresh wait; completed at once when the answer came before it.</summary>
     public Task<T> Wait()
     {
+        // An answer that an earlier wait already took does not count for this one.
+        if (_answered && !_hasPending) _answered = false;
         _tcs = new TaskCompletionSource<T>();
         if (_hasPending)
         {

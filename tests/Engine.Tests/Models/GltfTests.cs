@@ -119,6 +119,6 @@ public sealed class GltfTests : IDisposable
         // Tip vertex (1,2,0) rides B: A raised by 0.5 and B turned 90° about Z around its pivot.
         var pivot = b.position;
         var expected = pivot + Vector3.Transform(new Vector3(0.7f, 1, 0), b.rotation);
-        SkinningTests.AssertNear(expected, r.SkinnedPositions[2], 1e-3f);
+        SkinningTests.AssertNear(expected, r.skinnedPositions[2], 1e-3f);
     }
 }

@@ -44,13 +44,13 @@ public sealed class SkinningTests : IDisposable
         b.localRotation = Quat.Euler(0, 0, 90);
         root.transform.position = new Vector3(5, 0, 0);
         r.Bake();
-        var p = r.SkinnedPositions.ToArray();
+        var p = r.skinnedPositions.ToArray();
         var bTip = Vector3.Transform(new Vector3(1, 1, 0), Quat.Euler(0, 0, 90)) + new Vector3(5, 1, 0); // (1,1,0) about B's pivot
         var bMid = Vector3.Transform(new Vector3(1, 0, 0), Quat.Euler(0, 0, 90)) + new Vector3(5, 1, 0);
         AssertNear(new Vector3(6, 0, 0), p[0]);
         AssertNear((new Vector3(6, 1, 0) + bMid) * 0.5f, p[1]);
         AssertNear(bTip, p[2]);
-        AssertNear(Vector3.Transform(Vector3.UnitX, Quat.Euler(0, 0, 90)), r.SkinnedNormals[2]);
+        AssertNear(Vector3.Transform(Vector3.UnitX, Quat.Euler(0, 0, 90)), r.skinnedNormals[2]);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class SkinningTests : IDisposable
         r.BindBones();
         Assert.Null(r.bones[1]);
         r.Bake();
-        AssertNear(new Vector3(1, 2, 3), r.SkinnedPositions[2]);
+        AssertNear(new Vector3(1, 2, 3), r.skinnedPositions[2]);
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

@@ -56,7 +56,7 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>True while the fader covers any of the screen.</summary>
-    private static bool Fading() => UIFades.Instance is { } f && f.GetComponent<CanvasGroup>() is { alpha: > 0.01f };
+    internal static bool Fading() => UIFades.Instance is { } f && f.GetComponent<CanvasGroup>() is { alpha: > 0.01f };
 
     /// <summary>Clicks the element at <paramref name="path"/> of <paramref name="screen"/> where it is drawn.</summary>
     public void Press(UIScreenBase screen, string path)

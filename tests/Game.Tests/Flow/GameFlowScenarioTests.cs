@@ -210,4 +210,27 @@ public sealed class GameFlowScenarioTests : IDisposable
         Assert.False(map.uiRoot!.Get("BonusMission")!.gameObject.activeInHierarchy);
         Assert.Equal(3, _game.MissionIdx); // the bonus hunt does not count as a mission
     }
+
+    [Fact]
+    public void APressOnTheSuccessScreenWhileItFadesIn_IsKeptAndActsOnce()
+    {
+        Launch();
+        StartHunt(_game.WaitFor<UIMeta>(), "NewGameButton");
+        var bot = new Quarry.Autoplay.AutoplayBot(_game.Host.World, new Quarry.Autoplay.AutoplayOptions { WildShotChance = 0 });
+        UIMissionSuccess? success = null;
+        // Play until the success screen is up but the view is still fading back in.
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            if (success is null) bot.BeforeFrame();
+            success = UIManager.FindScreen<UIMissionSuccess>() is { IsHidden: false } s ? s : null;
+            return success is not null && GameFixture.Fading();
+        }, 60 * 120));
+        _game.Host.Input.SetMouseButton(0, false);
+        _game.Press(success!, "NextMissionButton");
+        _game.Press(success!, "NextMissionButton");
+
+        _game.WaitFor<UIChaseItem>();
+        Assert.Equal(1, _game.MissionIdx);
+        Assert.Single(_game.Analytics.Events, e => e.Contains("MissionSuccess_1", StringComparison.Ordinal));
+    }
 }

@@ -49,7 +49,7 @@ public sealed class AnimalModelTests : IDisposable
         animal.transform.rotation = Quaternion.Identity;
         skin.Bake();
         for (var v = 0; v < mesh.vertexCount; v += 37)
-            Assert.True(Vector3.Distance(mesh.vertices[v], skin.SkinnedPositions[v]) < 1e-3f, $"{kind}: vertex {v} moved at rest");
+            Assert.True(Vector3.Distance(mesh.vertices[v], skin.skinnedPositions[v]) < 1e-3f, $"{kind}: vertex {v} moved at rest");
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class AnimalModelTests : IDisposable
             skin.Bake();
             var centre = head.TransformPoint(collider.center);
             centres.Add(centre);
-            var outside = skull.Count(i => Vector3.Distance(skin.SkinnedPositions[i], centre) > reach + 0.01f);
+            var outside = skull.Count(i => Vector3.Distance(skin.skinnedPositions[i], centre) > reach + 0.01f);
             Assert.True(outside == 0, $"{kind} frame {f}: {outside} of {skull.Length} skull vertices left the head collider");
         }
         Assert.True(centres.Max(c => c.Y) - centres.Min(c => c.Y) > 0.01f, "the walk moves the head");

@@ -54,6 +54,24 @@ public sealed class CoreGameTests : ScreenFixture
     }
 
     [Fact]
+    public void WithAMouse_RightButtonHoldsTheScope_AClickOnTheSceneFires()
+    {
+        var screen = Hunt();
+        var gun = screen._playerGun!;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        gun.parentTurret!.Rotate(0f, 25f); // at the ground in front of the stand
+        Host.MouseDown(centre, 1);
+        Host.StepSeconds(1f);
+        Assert.True(gun.IsZoomed);
+        Host.Click(centre);
+        Host.Step();
+        Assert.NotNull(gun.LastHitPos);
+        Host.MouseUp(centre, 1);
+        Host.Step();
+        Assert.False(screen.ZoomRequested);
+    }
+
+    [Fact]
     public void AMissOrNonKillingShot_KeepsTheScopeUp()
     {
         var screen = Hunt();

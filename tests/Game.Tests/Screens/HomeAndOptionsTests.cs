@@ -76,6 +76,37 @@ public sealed class HomeAndOptionsTests : ScreenFixture
     }
 
     [Fact]
+    public void Home_ForceHouse_OnlyNextHunt_WhichEndsTheVisit()
+    {
+        Events.Remote["ForceHouse"] = "true";
+        ABTests.Init();
+        Events.Arrive();
+        var screen = Show<UIHome>();
+        var visit = screen.HandleSceneUpgradeManager(Home(1, 0));
+        Assert.False(Shown(screen, "ExitButton"));
+        Assert.True(Shown(screen, "NextMissionButton"));
+        Press(screen, "NextMissionButton");
+        Assert.True(visit.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Start_BannerComesASecondAfterShowing_PlayDuringTheFadeIsKept()
+    {
+        var meta = Show<UIMeta>();
+        Assert.DoesNotContain("ShowBanner", Sdk.Calls);
+        Host.StepSeconds(1.1f);
+        Assert.Contains("ShowBanner", Sdk.Calls);
+
+        Press(meta, "NewGameButton");
+        var started = meta.WaitInput();
+        Assert.True(started.IsCompletedSuccessfully);
+        var again = meta.WaitInput();
+        Assert.False(again.IsCompleted);
+        Press(meta, "NewGameButton");
+        Assert.True(again.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void PiggyBank_HeldToItsCap_ClaimPaysAndEmpties_BadStoredValueReadsAsTheCap()
     {
         PiggyBank.Append(450);

@@ -27,4 +27,19 @@ public sealed class ScreenTemplateTests : ScreenFixture
         Assert.Empty(Host.Capture.At(LogLevel.Error));
         Assert.True(screen.IsHidden);
     }
+
+    /// <summary>
+    /// A second component of a type on one object is never the one code finds: a placed kit button that
+    /// already has a canvas group and gets another stays invisible whatever alpha the screen sets.
+    /// </summary>
+    [Fact]
+    public void NoScreenObject_CarriesTwoComponentsOfOneType()
+    {
+        var doubled = new List<string>();
+        foreach (var screen in UIManager.Instance.Screens)
+            foreach (var t in screen.GetComponentsInChildren<Transform>(true))
+                foreach (var group in t.gameObject.GetComponents<Component>().GroupBy(c => c.GetType()).Where(g => g.Count() > 1))
+                    doubled.Add(screen.name + ": " + t.name + " " + group.Key.Name);
+        Assert.Empty(doubled);
+    }
 }

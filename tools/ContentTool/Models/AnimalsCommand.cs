@@ -76,9 +76,7 @@ public sealed class AnimalsCommand : IContentCommand
     /// <summary>Rewrites the template around the model, keeping every gameplay value it holds.</summary>
     internal static void Dress(string path, AnimalSpec a, ModelAsset model)
     {
-        var text = File.ReadAllText(path);
-        var header = string.Join('\n', text.Split('\n').TakeWhile(l => l.StartsWith("//")));
-        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var (root, header) = CompactJson.ReadFile(path);
         var comps = root["components"]!.AsArray();
         for (var i = comps.Count - 1; i >= 0; i--)
             if ((string?)comps[i]!["$type"] == "SkinnedMeshRenderer") comps.RemoveAt(i);
@@ -109,7 +107,7 @@ public sealed class AnimalsCommand : IContentCommand
         var aim = Child(head, "AimPoint");
         if (aim is not null) aim["transform"] = new JsonObject { ["position"] = V(skull) };
 
-        File.WriteAllText(path, header + (header.Length > 0 ? "\n" : "") + CompactJson.Write(root) + "\n");
+        CompactJson.WriteFile(path, root, header);
     }
 
     private static JsonObject? Child(JsonNode parent, string name) =>

@@ -8,6 +8,20 @@ internal static class CompactJson
 {
     private static readonly JsonSerializerOptions Flat = new() { WriteIndented = false };
 
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>A content file's root object and its leading comment lines ("// …", empty when there are none).</summary>
+    public static (JsonObject Root, string Header) ReadFile(string path)
+    {
+        var text = File.ReadAllText(path);
+        var header = string.Join('\n', text.Split('\n').TakeWhile(l => l.StartsWith("//", StringComparison.Ordinal)));
+        return (JsonNode.Parse(text, documentOptions: Lenient)!.AsObject(), header);
+    }
+
+    /// <summary>Writes <paramref name="root"/> under its <paramref name="header"/> comment lines.</summary>
+    public static void WriteFile(string path, JsonObject root, string header) =>
+        File.WriteAllText(path, header + (header.Length > 0 ? "\n" : "") + Write(root) + "\n");
+
     public static string Write(JsonNode? node, int indent = 0)
     {
         var flat = node?.ToJsonString(Flat) ?? "null";

@@ -54,9 +54,6 @@ public sealed class ShapeModelsCommand : IContentCommand
         return 0;
     }
 
-    private static JsonObject ReadRoot(string path) =>
-        JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
-
     private static JsonObject Holder(JsonObject root, string holderPath)
     {
         var holder = root;
@@ -78,7 +75,7 @@ public sealed class ShapeModelsCommand : IContentCommand
     private static List<ShapeRenderer> ReadShapes(string file, string holderPath, Transform holder)
     {
         var list = new List<ShapeRenderer>();
-        if (Holder(ReadRoot(file), holderPath)["children"] is not JsonArray kids) return list;
+        if (Holder(CompactJson.ReadFile(file).Root, holderPath)["children"] is not JsonArray kids) return list;
         foreach (var k in kids.Select(c => c!.AsObject()).Where(IsShape))
         {
             var c = k["components"]!.AsArray().First(x => (string?)x!["$type"] == "ShapeRenderer")!.AsObject();
@@ -200,9 +197,7 @@ public sealed class ShapeModelsCommand : IContentCommand
     /// <summary>Takes the shapes out of the template and puts the model's renderer on the holder.</summary>
     private static void Dress(string path, string holderPath, string modelName)
     {
-        var text = File.ReadAllText(path);
-        var header = string.Join('\n', text.Split('\n').TakeWhile(l => l.StartsWith("//")));
-        var root = ReadRoot(path);
+        var (root, header) = CompactJson.ReadFile(path);
         var holder = Holder(root, holderPath);
         if (holder["children"] is JsonArray kids)
             for (var i = kids.Count - 1; i >= 0; i--)
@@ -210,6 +205,6 @@ public sealed class ShapeModelsCommand : IContentCommand
         var comps = holder["components"] as JsonArray ?? new JsonArray();
         holder["components"] = comps;
         comps.Add(new JsonObject { ["$type"] = "SkinnedMeshRenderer", ["sharedMesh"] = "@Models/" + modelName });
-        File.WriteAllText(path, header + (header.Length > 0 ? "\n" : "") + CompactJson.Write(root) + "\n");
+        CompactJson.WriteFile(path, root, header);
     }
 }

@@ -39,7 +39,7 @@ public sealed class SkinnedMeshRenderer : Behaviour
     private Vector3[] _normals = [];
 
     /// <summary>The materials drawn: <see cref="materials"/>, or the mesh's when that list is empty.</summary>
-    public IReadOnlyList<ModelMaterial> EffectiveMaterials =>
+    public IReadOnlyList<ModelMaterial> effectiveMaterials =>
         materials.Count > 0 ? materials : sharedMesh?.materials ?? (IReadOnlyList<ModelMaterial>)Array.Empty<ModelMaterial>();
 
     protected override void OnEnable()
@@ -118,10 +118,10 @@ public sealed class SkinnedMeshRenderer : Behaviour
     }
 
     /// <summary>World-space positions of the last <see cref="Bake"/>.</summary>
-    public ReadOnlySpan<Vector3> SkinnedPositions => _positions;
+    public ReadOnlySpan<Vector3> skinnedPositions => _positions;
 
     /// <summary>World-space normals of the last <see cref="Bake"/>.</summary>
-    public ReadOnlySpan<Vector3> SkinnedNormals => _normals;
+    public ReadOnlySpan<Vector3> skinnedNormals => _normals;
 
     /// <summary>Skins the mesh into world space at the bones' current pose (the desktop calls it once per drawn frame).</summary>
     public void Bake()

@@ -58,6 +58,7 @@ public class UICoreGame : UIScreenBase
         {
             _dragPanel.dragStep += DragStep;
             _dragPanel.onUp += DragUp;
+            _dragPanel.click += SceneClicked;
         }
         _cancelZoomButton?.SetOnActivated(CancelZoomDown);
         _shootButton?.SetOnActivated(OnShootActivated);
@@ -142,6 +143,19 @@ public class UICoreGame : UIScreenBase
     {
     }
 
+    /// <summary>With a mouse: a click on the scene fires while the scope is up, like the fire button.</summary>
+    private void SceneClicked(Vector2 pos)
+    {
+        if (_shootButton is not null && _shootButton.gameObject.activeSelf) OnShootActivated(_shootButton);
+    }
+
+    /// <summary>With a mouse: the right button raises the scope while it is held, and lowering it is at once.</summary>
+    private void MouseZoom()
+    {
+        if (Input.GetMouseButtonDown(1)) OnZoomActivated(_zoomButton!);
+        else if (Input.GetMouseButtonUp(1)) CancelZoomDown(_cancelZoomButton!);
+    }
+
     protected override void Update()
     {
         var gun = _playerGun;
@@ -150,6 +164,7 @@ public class UICoreGame : UIScreenBase
             ResetZoom();
             return;
         }
+        MouseZoom();
         bool zoomed;
         if (_zoom)
         {
