@@ -259,4 +259,23 @@ public sealed class GameFlowScenarioTests : IDisposable
         _game.WaitFor<UICoreGame>();
         Assert.NotNull(MissionController.Instance);
     }
+
+    [Fact]
+    public void MenuMusic_PlaysOnTheStartScreenAndTheMap_AndGivesWayToTheHunt()
+    {
+        Launch();
+        var meta = _game.WaitFor<UIMeta>();
+        var board = UISoundManager.Instance!;
+        Assert.Equal(MusicType.Background, board.CurrentMusic?.type);
+        Assert.True(board.UIMusicPlayer!.isPlaying);
+
+        StartHunt(meta, "NewGameButton");
+        _game.Host.StepSeconds(2f);
+        Assert.False(board.UIMusicPlayer.isPlaying);
+
+        WinAndCollect();
+        _game.Press(_game.WaitFor<UIChaseItem>(), "OkButton");
+        _game.WaitFor<UIMissionProgression>();
+        Assert.True(board.UIMusicPlayer.isPlaying);
+    }
 }
