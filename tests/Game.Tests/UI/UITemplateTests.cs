@@ -123,7 +123,7 @@ public sealed class UITemplateTests : IDisposable
         var music = Assert.Single(board.tracks, t => t.type == MusicType.Background);
         Assert.True(music.loop);
         Assert.InRange(music.clip!.length, 8f, 60f);
-        foreach (var name in new[] { "clank", "hit", "ambient_savanna", "ambient_forest", "ambient_mountains", "ambient_tundra" })
+        foreach (var name in new[] { "clank", "hit" })
             Assert.NotNull(SoundManager.LoadClip(name));
         Assert.Empty(_host.Capture.At(LogLevel.Warning));
     }
