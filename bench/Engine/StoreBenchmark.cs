@@ -31,6 +31,7 @@ public class StoreBenchmark
     {
         _store.Dispose();
         Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder + "-open")) Directory.Delete(_folder + "-open", recursive: true);
     }
 
     [Benchmark]
@@ -41,6 +42,17 @@ public class StoreBenchmark
 
     [Benchmark]
     public bool HasKey() => _store.HasKey("key150");
+
+    /// <summary>What the wallet and the player save read through: the value of whatever type is stored.</summary>
+    [Benchmark]
+    public object? GetStored() => _store.GetStored("key100");
+
+    /// <summary>Opening a healthy store at start-up: header check, integrity check, write lock.</summary>
+    [Benchmark]
+    public void OpenHealthy()
+    {
+        using var store = SqliteKeyValueStore.Open(_folder + "-open", Log.Shared);
+    }
 
     [Benchmark]
     public void SetInt() => _store.SetInt("coins", _n++);

@@ -18,12 +18,20 @@ internal static class Program
             options.WriteUsage(Console.Out);
             return 0;
         }
-        if (options.Headless) return HeadlessRunner.Run(options);
-        if (!DisplayCheck.HasDisplay(out var reason))
+        try
         {
-            Console.Error.WriteLine("quarry: " + reason);
+            if (options.Headless) return HeadlessRunner.Run(options);
+            if (!DisplayCheck.HasDisplay(out var reason))
+            {
+                Console.Error.WriteLine("quarry: " + reason);
+                return 1;
+            }
+            return WindowHost.Run(options);
+        }
+        catch (Quarry.Engine.Storage.DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("quarry: " + e.Message);
             return 1;
         }
-        return WindowHost.Run(options);
     }
 }

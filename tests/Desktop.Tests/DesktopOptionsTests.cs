@@ -22,11 +22,11 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void Parse_NoArguments_StartsTheDemoScene()
+    public void Parse_NoArguments_StartsTheGameAtBoot()
     {
         var o = DesktopOptions.Parse([]);
         Assert.Null(o.Error);
-        Assert.Equal("demo", o.Scene);
+        Assert.Equal("boot", o.Scene);
         Assert.Null(o.Frames);
         Assert.Empty(o.GameArguments);
     }
@@ -36,9 +36,16 @@ public class DesktopOptionsTests
     [InlineData("--frames=0", "--frames needs a positive whole number")]
     [InlineData("--frames=ten", "--frames needs a positive whole number")]
     [InlineData("--frames", "--frames")]
-    public void Parse_BadOption_ReportsError(string arg, string expected)
+    [InlineData("--frames -5", "--frames needs a positive whole number, not '-5'")]
+    [InlineData("--frames 99999999999", "--frames can be at most 2147483647, not '99999999999'")]
+    [InlineData("--data-dir=--frames", "--data-dir needs a folder, not the option '--frames'")]
+    [InlineData("--data-dir|", "--data-dir needs a folder")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("-fps=abc", "-fps needs a whole number of frames per second, not 'abc'")]
+    [InlineData("--missions=0", "--missions needs a positive whole number")]
+    public void Parse_BadOption_ReportsError(string args, string expected)
     {
-        var o = DesktopOptions.Parse([arg]);
+        var o = DesktopOptions.Parse(args.Split(args.Contains('|') ? '|' : ' '));
         Assert.NotNull(o.Error);
         Assert.Contains(expected, o.Error);
     }

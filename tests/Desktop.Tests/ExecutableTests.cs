@@ -61,4 +61,26 @@ public class ExecutableTests
             if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
+
+    [Fact]
+    public void Main_SecondGameOnTheSameDataFolder_SaysSoAndExitsWith1()
+    {
+        var data = Directory.CreateTempSubdirectory("quarry-lock-").FullName;
+        try
+        {
+            // This process stands in for the game that is already running there.
+            using (Quarry.Engine.Storage.DataFolderLock.Acquire(data))
+            {
+                var r = QuarryProcess.Run(["--headless", "--frames", "5", "--data-dir", data], window: false);
+
+                Assert.Equal(1, r.ExitCode);
+                Assert.Contains("Quarry is already running with the data folder " + data, r.Error);
+            }
+            Assert.Equal(0, QuarryProcess.Run(["--headless", "--frames", "5", "--data-dir", data], window: false).ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 }

@@ -32,6 +32,7 @@ internal static class QuarryProcess
         }
         start.ArgumentList.Add(DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
+        using var data = new DataFolder(start);
         configure?.Invoke(start);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -50,6 +51,7 @@ internal static class QuarryProcess
         var start = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", screen, "sh", "-c", script, "sh" }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
+        using var data = new DataFolder(start);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -70,6 +72,32 @@ internal static class QuarryProcess
         }
         return null;
     }
+
+    /// <summary>
+    /// A fresh data folder for one run (a test's own --data-dir still wins): one game runs per data folder, so runs
+    /// must not share the player's folder with a game that is open or with another test run.
+    /// </summary>
+    private sealed class DataFolder : IDisposable
+    {
+        private readonly string _path = Path.Combine(Path.GetTempPath(), "quarry-desktop-test-" + Guid.NewGuid().ToString("N"));
+
+        public DataFolder(ProcessStartInfo start) => start.Environment["QUARRY_DATA_DIR"] = _path;
+
+        public void Dispose()
+        {
+            try
+            {
+                if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
 }
 
 /// <summary>A fact that needs a display (or xvfb-run); without one it is reported as skipped, never passed.</summary>
@@ -79,4 +107,5 @@ public sealed class DisplayFactAttribute : FactAttribute
     {
         if (!QuarryProcess.HasDisplay) Skip = "No display: neither DISPLAY is set nor xvfb-run is on PATH.";
     }
+
 }

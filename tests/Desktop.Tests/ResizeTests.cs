@@ -20,7 +20,7 @@ public class ResizeTests
         try
         {
             var png = Path.Combine(dir, "resized.png");
-            var script = "dotnet \"$1\" --frames 400 --screenshot \"$2\" --data-dir \"$3\" & pid=$!; " +
+            var script = "dotnet \"$1\" --scene demo --frames 400 --screenshot \"$2\" --data-dir \"$3\" & pid=$!; " +
                          "for i in $(seq 100); do w=$(xdotool search --name '^Quarry$' 2>/dev/null | head -1); [ -n \"$w\" ] && break; sleep 0.1; done; " +
                          "xdotool windowsize \"$w\" 960 800; wait $pid";
             var r = QuarryProcess.RunShell(script, [QuarryProcess.DllPath, png, Path.Combine(dir, "data")], "-screen 0 1600x1000x24");

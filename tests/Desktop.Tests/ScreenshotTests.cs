@@ -94,7 +94,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.DemoShot>
             if (_pixels is not null) return _pixels;
             Directory.CreateDirectory(_dir);
             var png = Path.Combine(_dir, "demo.png");
-            var r = QuarryProcess.Run(["--frames", "20", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")], window: true);
+            var r = QuarryProcess.Run(["--scene", "demo", "--frames", "20", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")], window: true);
             Assert.True(r.ExitCode == 0, "quarry failed (" + r.ExitCode + "): " + r.Error + r.Output);
             Assert.True(File.Exists(png), "no screenshot was written");
             Run = r;

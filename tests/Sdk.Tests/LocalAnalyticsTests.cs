@@ -56,16 +56,29 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ broken", LogLevel.Error)]
-    [InlineData(null, LogLevel.Warning)]
-    public void MissingOrMalformedConfig_IsReported_AndHasNoValues(string? text, LogLevel level)
+    [InlineData("{ broken")]
+    [InlineData(null)]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("\"text\"")]
+    [InlineData("""{ "values": null }""")]
+    [InlineData("""{ "values": [ "ForceHouse" ] }""")]
+    [InlineData("""{ "values": { "ForceHouse": "true", "Other": null } }""")]
+    [InlineData("""{ "values": { "ForceHouse": { "on": true } } }""")]
+    [InlineData("""{ "abTestingId": 5, "values": { "ForceHouse": "true" } }""")]
+    [InlineData("""{ "abTestingId": null, "values": { "ForceHouse": "true" } }""")]
+    public void MissingOrMalformedConfig_ArrivesEmptyWithOneWarning(string? text)
     {
         var sdk = Create(text);
+        var updates = 0;
+        sdk.RemoteConfigUpdated += () => updates++;
         sdk.Initialize();
         _host.Step(2);
         Assert.True(sdk.IsRemoteConfigReady);
+        Assert.Equal(1, updates);
         Assert.Equal("false", sdk.GetRemoteValue("ForceHouse", "false"));
-        Assert.Single(_host.Capture.At(level));
+        Assert.Single(_host.Capture.At(LogLevel.Warning));
+        Assert.Empty(_host.Capture.At(LogLevel.Error));
     }
 
     [Fact]
@@ -88,5 +101,27 @@ public sealed class LocalAnalyticsTests : IDisposable
         Assert.Equal(3, docs[1].GetProperty("score").GetInt32());
         Assert.Equal(12.5, docs[3].GetProperty("amount").GetDouble());
         Assert.Equal("x \"quoted\"", docs[5].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void Events_FromTwoGamesOnOneFile_AreAllWholeLines()
+    {
+        var first = Create(null);
+        var second = Create(null);
+        const int count = 3000;
+        // Two threads stand in for two game processes; each opens the file for every event, as a game does.
+        var start = new Barrier(2);
+        void Report(LocalAnalytics sdk, string who)
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < count; i++) sdk.DesignEvent(who + i);
+        }
+        var other = new Thread(() => Report(second, "second_"));
+        other.Start();
+        Report(first, "first_");
+        other.Join();
+
+        var names = File.ReadAllLines(first.EventsPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToHashSet();
+        Assert.Equal(2 * count, names.Count);
     }
 }

@@ -4,7 +4,8 @@ namespace Quarry.Desktop.Hosting;
 
 /// <summary>
 /// --headless: the world with no window at a fixed 60 Hz step. With --frames it runs that many frames as
-/// fast as it can; without, it keeps real time until interrupted (Ctrl+C).
+/// fast as it can; with --autoplay the bot plays as fast as it can; otherwise it keeps real time until
+/// interrupted (Ctrl+C).
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -19,12 +20,14 @@ internal static class HeadlessRunner
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         var stats = options.Stats ? new FrameStats() : null;
+        var autoplay = AutoplayDriver.Create(world, options);
         try
         {
             var clock = Stopwatch.StartNew();
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; !stop && !game.Application.IsQuitting && (options.Frames is null || frame < options.Frames); frame++)
             {
+                autoplay?.BeforeFrame();
                 world.Step(Step);
                 if (game.FirstSceneFailed)
                 {
@@ -34,7 +37,8 @@ internal static class HeadlessRunner
                 var now = Stopwatch.GetTimestamp();
                 stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;
-                if (options.Frames is null)
+                // Real time unless the run is a fixed number of frames or a bot plays as fast as it can.
+                if (options.Frames is null && autoplay is null)
                 {
                     var ahead = (frame + 1) * Step - clock.Elapsed.TotalSeconds;
                     if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));

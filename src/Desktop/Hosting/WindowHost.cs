@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Quarry.Desktop.Audio;
-using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Input;
+using Quarry.Desktop.Overlay;
 using Quarry.Desktop.Rendering;
+using Quarry.Desktop.Video;
 using Quarry.Engine;
 using Quarry.Engine.UI;
 using Raylib_cs;
@@ -29,7 +30,7 @@ internal static class WindowHost
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(StartWidth, StartHeight, "Quarry");
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, "Quarry");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quarry: the window couldn't be opened.");
@@ -55,7 +56,10 @@ internal static class WindowHost
         var ui = world.Service<UICanvasSystem>();
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
+        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
+        var videos = new VideoPlayback(world);
+        var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
@@ -99,15 +103,18 @@ internal static class WindowHost
                     last = Stopwatch.GetTimestamp();
                     continue;
                 }
-                input.Poll(world.Input, h);
+                if (autoplay is null) input.Poll(world.Input, h);
+                else autoplay.BeforeFrame();
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
                 var updateStart = Stopwatch.GetTimestamp();
                 world.BeginFrame(dt);
+                videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
+                notices.Draw(w, h, Raylib.GetTime());
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -136,6 +143,8 @@ internal static class WindowHost
             world.Service<AudioSystem>().backend = null;
             input.Dispose();
             audio.Dispose();
+            notices.Dispose();
+            videos.Dispose();
             canvas.Dispose();
             worldRenderer.Dispose();
             fonts.Dispose();

@@ -86,10 +86,12 @@ internal sealed partial class CanvasRenderer : IDisposable
     {
         if (c.color.a <= 0f || c.rect.width <= 0f || c.rect.height <= 0f) return;
         var dest = ToTopLeft(c.rect, _screenHeight);
+        var turned = c.rotation != 0f && c.size.X > 0f && c.size.Y > 0f;
         if (c.texture is null || !_textures.TryGet(c.texture, out var tex))
         {
             var tint = WorldRenderer.ToRaylib(Effect(c.color, c.effectFactor));
             if (c.imageType == Image.Type.Filled) DrawFilled(in c, default, dest, tint, textured: false);
+            else if (turned) Raylib.DrawRectanglePro(Turned(in c, out var origin), origin, -c.rotation, tint);
             else Raylib.DrawRectangleRec(dest, tint);
             return;
         }
@@ -109,10 +111,19 @@ internal sealed partial class CanvasRenderer : IDisposable
                 DrawSliced(in c, tex, dest, color);
                 break;
             default:
-                Raylib.DrawTexturePro(tex, Source(c.uv, tex), dest, Vector2.Zero, 0f, color);
+                // A turned graphic turns about its pivot at its own size (the rectangle is its bounds on screen).
+                if (turned) Raylib.DrawTexturePro(tex, Source(c.uv, tex), Turned(in c, out var origin), origin, -c.rotation, color);
+                else Raylib.DrawTexturePro(tex, Source(c.uv, tex), dest, Vector2.Zero, 0f, color);
                 break;
         }
         if (greyed) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Raylib's destination and origin for a turned graphic: placed at its pivot, unrotated size, origin at the pivot.</summary>
+    private Rectangle Turned(in UIDrawCommand c, out Vector2 origin)
+    {
+        origin = new Vector2(c.size.X * c.pivotFraction.X, c.size.Y * (1f - c.pivotFraction.Y));
+        return new Rectangle(c.pivot.X, _screenHeight - c.pivot.Y, c.size.X, c.size.Y);
     }
 
     /// <summary>Texture pixels (top-left origin) of a bottom-left 0..1 region.</summary>

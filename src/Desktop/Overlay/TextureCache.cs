@@ -26,6 +26,11 @@ internal sealed class TextureCache : IDisposable
             result = h.Texture;
             return true;
         }
+        if (texture.hostData is Video.ILiveTexture live)
+        {
+            result = live.Texture;
+            return result.Id != 0;
+        }
         if (texture.path is null)
         {
             result = White();

@@ -74,8 +74,8 @@ internal sealed class MeshData
         return B(c.r) | B(c.g) << 8 | B(c.b) << 16 | B(c.a) << 24;
     }
 
-    /// <summary>Copies the data into a raylib mesh on the GPU. Needs fewer than 65,536 vertices.</summary>
-    public unsafe Mesh Upload()
+    /// <summary>Copies the data into a raylib mesh on the GPU (<paramref name="dynamic"/>: its vertex buffers are rewritten per frame). Needs fewer than 65,536 vertices.</summary>
+    public unsafe Mesh Upload(bool dynamic = false)
     {
         if (VertexCount > MaxVertices) throw new InvalidOperationException($"A mesh holds at most {MaxVertices} vertices, not {VertexCount}.");
         var mesh = new Mesh(VertexCount, Indices.Count / 3);
@@ -100,7 +100,7 @@ internal sealed class MeshData
             idx[i + 1] = (ushort)Indices[i + 2];
             idx[i + 2] = (ushort)Indices[i + 1];
         }
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly ShapeLibrary _shapes = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly SkinnedMeshDrawer _skinned = new();
     private readonly List<Mesh> _static = new();
     private readonly List<MeshData> _buildBuffer = new();
     private RenderRegistry? _builtFor;
@@ -92,6 +93,8 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawMesh(_shapes.Get(s), _shader.Material, Matrix4x4.Transpose(model));
             DrawCalls++;
         }
+        DrawCalls += _skinned.Draw(world, view, mask, _shader, Mirror);
+        Culled += _skinned.Culled;
         _particles.Draw(world, ToGl(ct.right), ToGl(ct.up));
         Raylib.EndMode3D();
     }
@@ -156,6 +159,7 @@ internal sealed class WorldRenderer : IDisposable
         UnloadStatic();
         _shapes.Dispose();
         _particles.Dispose();
+        _skinned.Dispose();
         _shader.Dispose();
     }
 }

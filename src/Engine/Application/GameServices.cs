@@ -18,8 +18,11 @@ public sealed class GameServices : IDisposable
 
     private readonly List<Log> _attachedLogs = new();
 
-    private GameServices(string dataFolder, IKeyValueStore store, FileLogSink? logFile, Log log, IReadOnlyList<string> arguments)
+    private readonly DataFolderLock? _folderLock;
+
+    private GameServices(string dataFolder, IKeyValueStore store, FileLogSink? logFile, Log log, IReadOnlyList<string> arguments, DataFolderLock? folderLock = null)
     {
+        _folderLock = folderLock;
         DataFolder = dataFolder;
         Store = store;
         LogFile = logFile;
@@ -33,6 +36,13 @@ public sealed class GameServices : IDisposable
     /// <summary>The opened store; an in-memory one when the file could not be used (the log says why).</summary>
     public IKeyValueStore Store { get; }
 
+    /// <summary>
+    /// Whether progress reaches the disk. When <see cref="StoreStatus.CanSave"/> is false (the store could not be
+    /// opened, or a write failed) the host shows <see cref="StoreStatus.PlayerMessage"/>; <see cref="StoreStatus.Changed"/>
+    /// says when that happens during play.
+    /// </summary>
+    public StoreStatus StoreStatus => Store.Status;
+
     /// <summary>The sink writing <c>quarry.log</c>; null when the file could not be opened.</summary>
     public FileLogSink? LogFile { get; }
 
@@ -42,6 +52,7 @@ public sealed class GameServices : IDisposable
 
     /// <summary>Resolves the data folder from <paramref name="args"/> and the environment, then opens the log file and the store.</summary>
     /// <exception cref="ArgumentException"><c>--data-dir</c> is given without a folder.</exception>
+    /// <exception cref="DataFolderInUseException">Another game process runs with the same data folder.</exception>
     public static GameServices Open(IReadOnlyList<string> args, Log log) =>
         Open(args, log, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
@@ -57,8 +68,22 @@ public sealed class GameServices : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Cannot create the data folder {folder} ({e.Message}); settings and the log file will not be kept after this run.");
-            return new GameServices(folder, new MemoryKeyValueStore(), null, log, args);
+            var reason = $"Cannot create the data folder {folder} ({e.Message}); settings and the log file will not be kept after this run.";
+            log.Error(reason);
+            var status = new StoreStatus();
+            status.ReportCannotSave(reason);
+            return new GameServices(folder, new MemoryKeyValueStore(status), null, log, args);
+        }
+
+        // Before the log file: the other game's log is not ours to write in.
+        DataFolderLock? folderLock = null;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot lock the data folder {folder} ({e.Message}); another game started on it would not be stopped.");
         }
 
         FileLogSink? logFile = null;
@@ -75,7 +100,7 @@ public sealed class GameServices : IDisposable
 
         log.Info("Data folder: " + folder);
         var store = SqliteKeyValueStore.Open(folder, log);
-        return new GameServices(folder, store, logFile, log, args);
+        return new GameServices(folder, store, logFile, log, args, folderLock);
     }
 
     /// <summary>Options for a world that uses this log, store and these arguments.</summary>
@@ -113,5 +138,6 @@ public sealed class GameServices : IDisposable
             _attachedLogs.Clear();
             LogFile.Dispose();
         }
+        _folderLock?.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using Quarry.Engine.UI;
 
 namespace Quarry.Engine.Content;
 
-/// <summary>The engine's own resource files: PNG images as sprites and textures, WAV files as audio clips.</summary>
+/// <summary>The engine's own resource files: PNG images as sprites and textures, WAV files as audio clips, glTF models.</summary>
 internal static class BuiltInImporters
 {
     private static int _registered;
@@ -14,5 +14,6 @@ internal static class BuiltInImporters
         ResourceImporters.Register(".png", Texture2D.LoadPng);
         ResourceImporters.Register(".wav", AudioClip.LoadWav);
         ParticleContent.Register();
+        Models.ModelImport.Register();
     }
 }

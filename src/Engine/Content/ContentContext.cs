@@ -128,6 +128,7 @@ public sealed class ContentContext
         {
             throw Error($"'@{path}' couldn't be loaded: {e.Message}", e);
         }
+        resource ??= Library.MissingReference(this, path, lookup);
         if (resource is null) throw Error($"no {ValueReader.TypeName(lookup)} resource '@{path}' (looked in Resources/{path}.*)");
         return resource is GameObject go ? ForType(go, type, "@" + path) : resource;
     }

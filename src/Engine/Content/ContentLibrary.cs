@@ -8,7 +8,7 @@ namespace Quarry.Engine.Content;
 /// <c>Settings/layers.json</c>. Loaded resources are cached per world by path and type; a load that
 /// fails caches nothing, and every file is read completely before anything of it is handed out.
 /// </summary>
-public sealed class ContentLibrary : IWorldService
+public sealed partial class ContentLibrary : IWorldService
 {
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -83,10 +83,18 @@ public sealed class ContentLibrary : IWorldService
         }
 
         object? result;
-        if (type == typeof(GameObject)) result = LoadTemplate(key);
-        else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject)) as GameObject)?.transform;
-        else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject)) as GameObject)?.GetComponent(type);
-        else result = LoadAsset(key, type);
+        try
+        {
+            if (type == typeof(GameObject)) result = LoadTemplate(key);
+            else if (type == typeof(Transform)) result = (Load(key, typeof(GameObject)) as GameObject)?.transform;
+            else if (typeof(Component).IsAssignableFrom(type)) result = (Load(key, typeof(GameObject)) as GameObject)?.GetComponent(type);
+            else result = LoadAsset(key, type);
+        }
+        catch (ContentException e)
+        {
+            ReportProblem(e);
+            throw;
+        }
 
         if (result is not null)
         {
@@ -104,8 +112,16 @@ public sealed class ContentLibrary : IWorldService
         var file = Path.Combine(_root, "Scenes", key + ".json");
         if (!File.Exists(file)) return null;
         var context = new ContentContext(this, Relative(file));
-        var holder = ReadObjects(file, context, (reader, json) => reader.ReadScene(json, sceneName));
-        return new ContentSceneBuilder(_world, holder);
+        try
+        {
+            var holder = ReadObjects(file, context, (reader, json) => reader.ReadScene(json, sceneName));
+            return new ContentSceneBuilder(_world, holder);
+        }
+        catch (ContentException e)
+        {
+            ReportProblem(e);
+            throw;
+        }
     }
 
     // ---- resources ------------------------------------------------------------------------------
@@ -133,6 +149,10 @@ public sealed class ContentLibrary : IWorldService
 
     private object? LoadAsset(string key, Type type)
     {
+        // "Models/zebra#walk": the part "walk" of the resource "Models/zebra".
+        var hash = key.IndexOf('#');
+        if (hash > 0 && type != typeof(Models.ISubAssets))
+            return (Load(key[..hash], typeof(Models.ISubAssets)) as Models.ISubAssets)?.FindSubAsset(key[(hash + 1)..], type);
         var importers = new List<ResourceImporters.Entry>();
         ResourceImporters.Find(type, importers);
         foreach (var importer in importers)
@@ -145,7 +165,7 @@ public sealed class ContentLibrary : IWorldService
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new ContentException(Relative(file), "$", $"couldn't be imported as {type.Name}: {e.Message}", e);
+                return ImportFailed(file, key, type, e);
             }
         }
 
@@ -249,10 +269,14 @@ public sealed class ContentLibrary : IWorldService
 
     // ---- layer names ----------------------------------------------------------------------------
 
-    /// <summary>Names the object layers from <c>Settings/layers.json</c>; without the file the engine's defaults stay. A bad file is logged and changes nothing.</summary>
+    /// <summary>
+    /// Names the object layers from <c>Settings/layers.json</c>; without the file the engine's defaults stay. A bad
+    /// file is logged, and the names the content uses get stand-in layers (<see cref="StandInLayer"/>).
+    /// </summary>
     internal void ApplyLayerNames()
     {
         LayerMask.ResetNames();
+        _layerFileBroken = false;
         var file = Path.Combine(_root, "Settings", "layers.json");
         if (!File.Exists(file)) return;
         var context = new ContentContext(this, Relative(file));
@@ -262,7 +286,9 @@ public sealed class ContentLibrary : IWorldService
         }
         catch (ContentException e)
         {
+            _layerFileBroken = true;
             (_world?.Log ?? Log.Shared).Error("Layer names not applied: " + e.Message);
+            ReportProblem(e);
         }
     }
 

@@ -248,6 +248,7 @@ internal static class ValueReader
     {
         var layer = LayerMask.NameToLayer(name);
         if (layer >= 0 && name.Length > 0) return layer;
+        if (context.Library.StandInLayer(name) is { } standIn) return standIn;
         var known = new List<string>();
         for (var i = 0; i < 32; i++)
             if (LayerMask.LayerToName(i).Length > 0) known.Add(LayerMask.LayerToName(i));

@@ -133,24 +133,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // A large writer buffer and an unbuffered stream: each flushed line leaves in one write.
-        _writer = new StreamWriter(OpenForAppend(path), new UTF8Encoding(false), 16 * 1024);
-    }
-
-    /// <summary>
-    /// Opens the file so that every write lands at its current end, even when another game process writes
-    /// the same log: a plain append-mode stream seeks to the end once and would then overwrite the other
-    /// process's lines. Linux gets O_APPEND; elsewhere the portable append mode is the fallback.
-    /// </summary>
-    private static FileStream OpenForAppend(string path)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
-            var fd = NativeFile.open(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 420 /* 0644 */);
-            if (fd >= 0)
-                return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
-        }
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Every write lands at the file's end, also when another game process writes the same log.
+        _writer = new StreamWriter(Storage.AppendOnlyFile.Open(path), new UTF8Encoding(false), 16 * 1024);
     }
 
     public string Path { get; }

@@ -199,15 +199,50 @@ public sealed class Rigidbody : Behaviour
         _angularVelocity *= 1f / (1f + MathF.Max(0f, angularDrag) * dt);
 
         var t = transform;
+        var nested = HoldChildBodies();
         t.position += _velocity * dt;
         var w = _angularVelocity.Length();
         if (w > 1e-6f)
+        {
+            // Turn about the centre of mass, not the object's origin.
+            var com = worldCenterOfMass;
             t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(_angularVelocity / w, w * dt) * t.rotation);
+            if (centerOfMass != Vector3.Zero) t.position += com - worldCenterOfMass;
+        }
 
         ResolveContacts(dt, m, invI, gravity);
+        if (nested > 0) ReleaseChildBodies(nested);
         var still = _grounded && _velocity.LengthSquared() < 0.0025f && _angularVelocity.LengthSquared() < 0.0025f;
         _restSteps = still ? _restSteps + 1 : 0;
         if (_restSteps >= StepsBeforeSleep) Sleep();
+    }
+
+    private readonly List<Rigidbody> _childBodies = new(0);
+    private static readonly List<(Vector3, Quaternion)> HeldPoses = new();
+
+    /// <summary>
+    /// Bodies below this one in the hierarchy (a ragdoll's limbs) move on their own: their world placement is
+    /// noted before this body moves and put back afterwards.
+    /// </summary>
+    private int HoldChildBodies()
+    {
+        if (transform.childCount == 0) return 0;
+        gameObject.GetComponentsInChildren(_childBodies, false);
+        _childBodies.Remove(this);
+        HeldPoses.Clear();
+        foreach (var b in _childBodies) HeldPoses.Add((b.transform.position, b.transform.rotation));
+        return _childBodies.Count;
+    }
+
+    private void ReleaseChildBodies(int count)
+    {
+        // Parents come before their children in the list, so a child's placement is set after its parent's.
+        for (var i = 0; i < count && i < HeldPoses.Count; i++)
+        {
+            var bt = _childBodies[i].transform;
+            if (bt.position != HeldPoses[i].Item1) bt.position = HeldPoses[i].Item1;
+            if (bt.rotation != HeldPoses[i].Item2) bt.rotation = HeldPoses[i].Item2;
+        }
     }
 
     private void CollectOwnColliders()

@@ -1,9 +1,20 @@
 namespace Quarry.Engine.Storage;
 
-/// <summary>A store that lives in memory only: the default of a fresh world and of unit tests.</summary>
+/// <summary>A store that lives in memory only: the default of a fresh world and of unit tests, and the stand-in
+/// for a store file that can't be used this run.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public MemoryKeyValueStore()
+        : this(new StoreStatus())
+    {
+    }
+
+    /// <summary>A memory store standing in for a disk store that can't be used; <paramref name="status"/> says so.</summary>
+    public MemoryKeyValueStore(StoreStatus status) => Status = status;
+
+    public StoreStatus Status { get; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -12,6 +23,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public object? GetStored(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     public void SetInt(string key, int value) => _values[key] = value;
 

@@ -10,7 +10,7 @@ namespace Quarry.Engine.Storage;
 /// by SQLite's locking; a busy file is waited for instead of failing. One lock guards the connection so the
 /// main thread and a background thread (a logger, a loader) may both use the store.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore
+public sealed partial class SqliteKeyValueStore : IKeyValueStore
 {
     /// <summary>Name of the store's file inside the data folder.</summary>
     public const string FileName = "prefs.db";
@@ -35,12 +35,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly Log _log;
+
+    /// <summary>
+    /// Writes that did not reach the disk, newest value per key (<see cref="Deleted"/> for a delete), kept so the
+    /// run reads what the game wrote. Each later write tries the disk again and takes these along when it works.
+    /// </summary>
+    private readonly Dictionary<string, object> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedDeleteAll;
+    private bool _writeFailureLogged;
     private bool _disposed;
 
-    private SqliteKeyValueStore(string path, SqliteConnection connection)
+    private static readonly object Deleted = new();
+
+    private SqliteKeyValueStore(string path, SqliteConnection connection, Log log, StoreStatus status)
     {
         Path = path;
         _connection = connection;
+        _log = log;
+        Status = status;
 
         _select = Command("SELECT type, value FROM prefs WHERE key = $key");
         _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
@@ -63,216 +76,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>The database file.</summary>
     public string Path { get; }
 
-    // ---- opening --------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Opens <c>prefs.db</c> in <paramref name="dataFolder"/>. A file that is corrupt or cannot be opened is
-    /// renamed to <c>prefs.db.corrupt-yyyyMMdd-HHmmss</c> (with its WAL files) and a fresh store is started; the
-    /// error names both paths. When no store can be created there (a read-only folder), or another process keeps
-    /// the file locked, the game goes on with an in-memory store and the error says so. Nothing is deleted.
-    /// </summary>
-    public static IKeyValueStore Open(string dataFolder, Log log) => Open(dataFolder, log, TimeSpan.FromSeconds(BusyTimeoutSeconds));
-
-    /// <summary><see cref="Open(string, Log)"/> with another wait for a busy file (tests).</summary>
-    internal static IKeyValueStore Open(string dataFolder, Log log, TimeSpan busyTimeout)
-    {
-        ArgumentNullException.ThrowIfNull(dataFolder);
-        ArgumentNullException.ThrowIfNull(log);
-        var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FileName);
-        try
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Key-value store: cannot create the data folder for {path} ({e.Message}); settings will not be kept after this run.");
-            return new MemoryKeyValueStore();
-        }
-
-        string failure;
-        try
-        {
-            return OpenChecked(path, busyTimeout);
-        }
-        catch (SqliteException e) when (IsLockedByOther(e))
-        {
-            // Busy: another process may be repairing the file right now. Wait for its repair lock and look
-            // again below; a healthy file that stays locked is never renamed (the second look says so).
-            failure = e.Message;
-        }
-        catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
-        {
-            failure = e.Message;
-        }
-
-        // Two games started together on a damaged file must not both set it aside: the second would rename
-        // the fresh store the first has just made. Whoever holds the lock looks again before moving anything.
-        FileStream? recoveryLock;
-        try
-        {
-            recoveryLock = AcquireRecoveryLock(path + ".lock", busyTimeout);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            recoveryLock = null; // a folder we cannot write in; moving aside below fails and says so
-        }
-        if (recoveryLock is null && File.Exists(path + ".lock"))
-        {
-            log.Error($"Key-value store {path} cannot be opened ({failure}) and another process is repairing it; settings will not be kept after this run.");
-            return new MemoryKeyValueStore();
-        }
-
-        using (recoveryLock)
-        {
-            try
-            {
-                return OpenChecked(path, busyTimeout);
-            }
-            catch (SqliteException e) when (IsLockedByOther(e))
-            {
-                // Another process repaired it first and is writing to the new store.
-                log.Error($"Key-value store {path} is locked by another process ({e.Message}); settings will not be kept after this run.");
-                return new MemoryKeyValueStore();
-            }
-            catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
-            {
-                failure = e.Message;
-            }
-
-            // Only now, with any repair by another process finished, does a missing file mean it can't be made.
-            if (!File.Exists(path) && !Directory.Exists(path))
-            {
-                log.Error($"Key-value store {path} cannot be created ({failure}); settings will not be kept after this run.");
-                return new MemoryKeyValueStore();
-            }
-
-            string asidePath;
-            try
-            {
-                asidePath = MoveAside(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Key-value store {path} cannot be opened ({failure}) and cannot be moved aside ({e.Message}); settings will not be kept after this run.");
-                return new MemoryKeyValueStore();
-            }
-
-            log.Error($"Key-value store {path} cannot be opened ({failure}); moved it to {asidePath} and started an empty store.");
-            try
-            {
-                return OpenChecked(path, busyTimeout);
-            }
-            catch (Exception e) when (e is SqliteException or StoreCheckException or IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Key-value store {path} cannot be created ({e.Message}); settings will not be kept after this run.");
-                return new MemoryKeyValueStore();
-            }
-        }
-    }
-
-    /// <summary>
-    /// An exclusive lock on <paramref name="lockPath"/> (an advisory file lock, released when the process dies);
-    /// null when another process holds it for longer than <paramref name="timeout"/>.
-    /// </summary>
-    private static FileStream? AcquireRecoveryLock(string lockPath, TimeSpan timeout)
-    {
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (true)
-        {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (File.Exists(lockPath) && Environment.TickCount64 < deadline)
-            {
-                Thread.Sleep(50);
-            }
-            catch (IOException) when (File.Exists(lockPath))
-            {
-                return null;
-            }
-        }
-    }
-
-    private static SqliteConnection CreateConnection(string path, TimeSpan busyTimeout)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pool: the file must be closed for real on Dispose (tests reopen it, a corrupt one is renamed).
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        };
-        return new SqliteConnection(builder.ToString());
-    }
-
-    private static SqliteKeyValueStore OpenChecked(string path, TimeSpan busyTimeout)
-    {
-        // Look at the header before SQLite does: given a file that is not a database, SQLite may still
-        // tidy away its -wal and -shm companions on close, and those belong in the set-aside copy.
-        CheckHeader(path);
-        var connection = CreateConnection(path, busyTimeout);
-        try
-        {
-            connection.Open();
-            Pragma(connection, "PRAGMA busy_timeout = " + ((int)busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
-            var check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new StoreCheckException("integrity check failed: " + check);
-            var mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture);
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new StoreCheckException("cannot switch to write-ahead logging (journal mode " + mode + ")");
-            Pragma(connection, "PRAGMA synchronous = FULL");
-            Pragma(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
-            // A database of some other program has no such columns: it is not ours to write into.
-            Pragma(connection, "SELECT key, type, value FROM prefs LIMIT 0");
-            // Take the write lock once: a file we can read but never write (read-only) fails here, not at the first save.
-            Pragma(connection, "BEGIN IMMEDIATE");
-            Pragma(connection, "COMMIT");
-            return new SqliteKeyValueStore(path, connection);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
-
-    private static void CheckHeader(string path)
-    {
-        if (!File.Exists(path)) return;
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0) return; // SQLite writes a new database into an empty file
-        Span<byte> head = stackalloc byte[16];
-        if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !head.SequenceEqual(Header))
-            throw new StoreCheckException("not a database");
-    }
-
-    private static bool IsLockedByOther(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is 5 /* SQLITE_BUSY */ or 6 /* SQLITE_LOCKED */;
-
-    /// <summary>Renames the file and its WAL companions to one timestamped name; returns the new main path.</summary>
-    private static string MoveAside(string path)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (var n = 2; AnyExists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        if (Directory.Exists(path)) Directory.Move(path, aside);
-        else File.Move(path, aside);
-        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
-        {
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-        }
-        return aside;
-    }
-
-    private static bool AnyExists(string aside) =>
-        File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm") || File.Exists(aside + "-journal");
+    /// <summary>Whether writes reach the disk.</summary>
+    public StoreStatus Status { get; }
 
     private static void Pragma(SqliteConnection connection, string sql)
     {
@@ -303,6 +108,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (TryUnsaved(key, out var kept)) return kept is not null;
             _existsKey.Value = key;
             return _exists.ExecuteScalar() is not null;
         }
@@ -312,8 +118,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
+            if (TryUnsaved(key, out var kept)) return kept is int i ? i : defaultValue;
             using var reader = Find(key, TypeInt);
-            return reader is null ? defaultValue : reader.GetInt32(1);
+            return reader is null ? defaultValue : ReadInt(reader);
         }
     }
 
@@ -321,6 +128,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
+            if (TryUnsaved(key, out var kept)) return kept is float f ? f : defaultValue;
             using var reader = Find(key, TypeFloat);
             if (reader is null) return defaultValue;
             // SQLite keeps NaN as NULL.
@@ -332,9 +140,48 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
+            if (TryUnsaved(key, out var kept)) return kept as string ?? defaultValue;
             using var reader = Find(key, TypeString);
             return reader is null ? defaultValue : reader.GetString(1);
         }
+    }
+
+    public object? GetStored(string key)
+    {
+        lock (_gate)
+        {
+            if (TryUnsaved(key, out var kept)) return kept;
+            _selectKey.Value = key;
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read()) return null;
+            return reader.GetInt64(0) switch
+            {
+                TypeInt => ReadInt(reader),
+                TypeFloat => reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1),
+                TypeString => reader.GetString(1),
+                _ => null,
+            };
+        }
+    }
+
+    /// <summary>An int row's value; one outside the int range (a file edited by hand) is cut to it rather than thrown.</summary>
+    private static int ReadInt(SqliteDataReader reader) => (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Whether the key's current value is one the disk doesn't have; <paramref name="value"/> is then the value,
+    /// or null when it was deleted. Caller holds the lock.
+    /// </summary>
+    private bool TryUnsaved(string key, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        if (_unsaved.TryGetValue(key, out var kept))
+        {
+            value = ReferenceEquals(kept, Deleted) ? null : kept;
+            return true;
+        }
+        value = null;
+        return _unsavedDeleteAll;
     }
 
     /// <summary>A reader on the key's row when it holds <paramref name="type"/>; null otherwise. Caller holds the lock.</summary>
@@ -344,51 +191,40 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         _selectKey.Value = key;
         var reader = _select.ExecuteReader();
-        if (reader.Read() && reader.GetInt32(0) == type) return reader;
+        if (reader.Read() && reader.GetInt64(0) == type) return reader;
         reader.Dispose();
         return null;
     }
 
     // ---- writes ---------------------------------------------------------------------------------
 
-    public void SetInt(string key, int value) => Upsert(key, TypeInt, value);
+    public void SetInt(string key, int value) => Write(key, value);
 
-    public void SetFloat(string key, float value) => Upsert(key, TypeFloat, float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value) => Write(key, value);
 
-    public void SetString(string key, string value) => Upsert(key, TypeString, value ?? string.Empty);
+    public void SetString(string key, string value) => Write(key, value ?? string.Empty);
 
-    private void Upsert(string key, int type, object value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            _upsertKey.Value = key;
-            _upsertType.Value = type;
-            // The value column has no declared type, so each row keeps the storage class of what was bound.
-            _upsertValue.SqliteType = type switch { TypeInt => SqliteType.Integer, TypeFloat => SqliteType.Real, _ => SqliteType.Text };
-            _upsertValue.Value = value;
-            Execute(_upsert, key);
-        }
-    }
-
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            _deleteKey.Value = key;
-            Execute(_delete, key);
-        }
-    }
+    public void DeleteKey(string key) => Write(key, Deleted);
 
     public void DeleteAll()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            Execute(_deleteAll, null);
+            try
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                _unsaved.Clear();
+                _unsavedDeleteAll = true;
+                WriteFailed(null, e);
+                return;
+            }
+            _unsaved.Clear();
+            _unsavedDeleteAll = false;
+            WriteSucceeded();
         }
     }
 
@@ -398,19 +234,123 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         lock (_gate) ThrowIfDisposed();
     }
 
-    private void Execute(SqliteCommand command, string? key)
+    /// <summary>
+    /// Stores one value (or deletes the key for <see cref="Deleted"/>). A write the disk refuses (full, read-only,
+    /// an I/O error) does not throw into the game: the value is kept for the run and the failure logged once.
+    /// </summary>
+    private void Write(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_unsavedDeleteAll)
+            {
+                // Earlier writes never reached the disk; none of what the disk still holds is current.
+                _unsaved[key] = value;
+                TryWriteUnsaved();
+                return;
+            }
+            try
+            {
+                ExecuteOne(key, value);
+            }
+            catch (SqliteException e)
+            {
+                _unsaved[key] = value;
+                WriteFailed(key, e);
+                return;
+            }
+            _unsaved.Remove(key);
+            WriteSucceeded();
+        }
+    }
+
+    /// <summary>Runs the upsert or delete for one key. Caller holds the lock.</summary>
+    private void ExecuteOne(string key, object value)
+    {
+        if (ReferenceEquals(value, Deleted))
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+        var (type, sqlType, bound) = value switch
+        {
+            int i => (TypeInt, SqliteType.Integer, (object)i),
+            float f => (TypeFloat, SqliteType.Real, float.IsNaN(f) ? DBNull.Value : (object)(double)f),
+            _ => (TypeString, SqliteType.Text, value),
+        };
+        _upsertKey.Value = key;
+        _upsertType.Value = type;
+        // The value column has no declared type, so each row keeps the storage class of what was bound.
+        _upsertValue.SqliteType = sqlType;
+        _upsertValue.Value = bound;
+        _upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>After a write that worked: the disk takes writes again, so hand it what it refused before.</summary>
+    private void WriteSucceeded()
+    {
+        if (_unsaved.Count > 0 || _unsavedDeleteAll) TryWriteUnsaved();
+        else if (!Status.CanSave) Status.ReportSaving();
+    }
+
+    /// <summary>Writes every kept value in one transaction; on failure everything stays kept. Caller holds the lock.</summary>
+    private void TryWriteUnsaved()
     {
         try
         {
-            command.ExecuteNonQuery();
+            using var transaction = _connection.BeginTransaction();
+            using var enlisted = Enlist(transaction);
+            if (_unsavedDeleteAll) _deleteAll.ExecuteNonQuery();
+            foreach (var (key, value) in _unsaved) ExecuteOne(key, value);
+            transaction.Commit();
         }
         catch (SqliteException e)
         {
-            // Say which store and key; a write that did not reach the disk must not look like one that did.
-            throw new IOException(key is null
-                ? $"Key-value store {Path}: write failed: {e.Message}"
-                : $"Key-value store {Path}: write of \"{key}\" failed: {e.Message}", e);
+            WriteFailed(null, e);
+            return;
         }
+        var count = _unsaved.Count;
+        _unsaved.Clear();
+        _unsavedDeleteAll = false;
+        _writeFailureLogged = false;
+        _log.Info($"Key-value store {Path}: writes reach the disk again; {count} kept values saved.");
+        Status.ReportSaving();
+    }
+
+    /// <summary>Runs the prepared commands inside <paramref name="transaction"/> until the result is disposed.</summary>
+    private Enlistment Enlist(SqliteTransaction transaction)
+    {
+        _upsert.Transaction = _delete.Transaction = _deleteAll.Transaction = transaction;
+        return new Enlistment(this);
+    }
+
+    private readonly struct Enlistment(SqliteKeyValueStore store) : IDisposable
+    {
+        public void Dispose() => store._upsert.Transaction = store._delete.Transaction = store._deleteAll.Transaction = null;
+    }
+
+    private void WriteFailed(string? key, SqliteException e)
+    {
+        var what = key is null ? "write" : $"write of \"{key}\"";
+        var reason = $"Key-value store {Path}: {what} failed ({e.Message}); progress is kept in memory until the game quits.";
+        if (!_writeFailureLogged)
+        {
+            _writeFailureLogged = true;
+            _log.Error(reason);
+        }
+        Status.ReportCannotSave(reason);
+    }
+
+    /// <summary>The file can be read but not written: say so once now, so the first refused write adds nothing.</summary>
+    private void OpenedReadOnly()
+    {
+        var reason = $"Key-value store {Path} is read-only; progress is read from it, but what this run changes is kept in memory until the game quits.";
+        _writeFailureLogged = true;
+        _log.Error(reason);
+        Status.ReportCannotSave(reason);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
@@ -430,6 +370,4 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>The file opened but is not a usable store.</summary>
-    private sealed class StoreCheckException(string message) : Exception(message);
 }

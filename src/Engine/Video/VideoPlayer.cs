@@ -1,3 +1,5 @@
+using Quarry.Engine.UI;
+
 namespace Quarry.Engine;
 
 /// <summary>
@@ -20,6 +22,9 @@ public sealed class VideoPlayer : Behaviour
     public bool playWhenPrepared;
 
     public float playbackSpeed = 1f;
+
+    /// <summary>The texture a host that decodes video draws the current frame into (a UI raw image shows it).</summary>
+    public Texture2D? targetTexture;
 
     private enum State
     {
@@ -61,6 +66,19 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>Seconds of the video when the host knows it; 0 when unknown (playback then runs until stopped).</summary>
     public double length { get; set; }
+
+    /// <summary>
+    /// For hosts: the prepared file could not be decoded. The player goes back to idle and raises
+    /// <see cref="errorReceived"/> (or logs the error when nobody listens).
+    /// </summary>
+    public void ReportError(string message)
+    {
+        if (_state == State.Idle) return;
+        Stop();
+        resolvedPath = null;
+        if (errorReceived is null) Debug.LogError("VideoPlayer " + transform.GetPath() + ": " + message);
+        else Raise(errorReceived, message);
+    }
 
     /// <summary>The local file <see cref="url"/> names, once preparation found it.</summary>
     public string? resolvedPath { get; private set; }
@@ -108,10 +126,21 @@ public sealed class VideoPlayer : Behaviour
         _time = 0;
     }
 
+    /// <summary>The enabled players of a world, for hosts that draw them (kept without searching the scenes).</summary>
+    public sealed class Registry
+    {
+        internal readonly List<VideoPlayer> players = new();
+
+        public IReadOnlyList<VideoPlayer> Players => players;
+    }
+
     protected override void OnEnable()
     {
+        gameObject.World?.Service<Registry>().players.Add(this);
         if (playOnAwake && !string.IsNullOrEmpty(url)) Play();
     }
+
+    protected override void OnDisable() => gameObject.World?.Service<Registry>().players.Remove(this);
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarry.Engine;
 
 /// <summary>
@@ -24,17 +25,27 @@ public class HitInfo : Component
     public HuntTarget? Owner => GetComponentInParent<HuntTarget>(true);
 
     /// <summary>Passes a shot's damage (times this part's multiplier, truncated) to the animal and shows the hit text.</summary>
-    public void Hit(int amount)
+    public void Hit(int amount) => Hit(amount, transform.position);
+
+    /// <summary>As <see cref="Hit(int)"/>, with the hit text shown where the shot struck. A corpse's part takes nothing and shows nothing.</summary>
+    public void Hit(int amount, Vector3 point)
     {
         var owner = Owner;
-        if (owner is not null) owner.Hit(type, (int)(damageMult * amount));
-        ShowHitText(type).Forget();
+        if (owner is not null)
+        {
+            if (owner.IsDead) return;
+            owner.Hit(type, (int)(damageMult * amount));
+        }
+        ShowHitText(type, point).Forget();
     }
 
-    private static async Task ShowHitText(HitType type)
+    /// <summary>"HEAD SHOT", "NECK SHOT" … for a part of <paramref name="type"/>.</summary>
+    public static string HitText(HitType type) => type.ToString().ToUpperInvariant() + " SHOT";
+
+    private static async Task ShowHitText(HitType type, Vector3 point)
     {
         var services = HuntServices.Current;
         await services.Delay(HitTextDelay);
-        services.ShowToolTip(type.ToString().ToUpperInvariant() + " SHOT");
+        services.ShowToolTip(HitText(type), point);
     }
 }

@@ -29,6 +29,21 @@ public class HuntSetup : Behaviour
         return gameObject.activeSelf;
     }
 
+    /// <summary>
+    /// False, with the reason, when the objective asks for more animals of its kind than the hunt places
+    /// (after a count of 0 or less became the number of all animals, of every kind).
+    /// </summary>
+    public bool CanBeWon(out string reason)
+    {
+        var ofKind = 0;
+        foreach (var t in targets)
+            if (t && IsTargetType(t.huntTargetType)) ofKind++;
+        reason = targetsCount > ofKind
+            ? "the hunt asks for " + targetsCount + " " + targetsType + " but places " + ofKind + " of that kind"
+            : "";
+        return targetsCount <= ofKind;
+    }
+
     /// <summary>Whether <paramref name="kind"/> is the kind this hunt is after.</summary>
     public bool IsTargetType(string kind) => string.Compare(kind, targetsType, CultureInfo.InvariantCulture, CompareOptions.IgnoreCase) == 0;
 

@@ -51,9 +51,13 @@ public class HuntTarget : Behaviour
 
     protected override void Update() => _fsm?.Update(Time.deltaTime);
 
-    /// <summary>A struck body part passes its damage here.</summary>
+    /// <summary>Dead for good: below 0 health, or its machine already in Dead. A corpse takes no more hits.</summary>
+    public bool IsDead => health < 0 || State == HuntTargetStates.Dead;
+
+    /// <summary>A struck body part passes its damage here; a corpse ignores it (hits on it neither count nor pay).</summary>
     public void Hit(HitInfo.HitType hitType, int amount)
     {
+        if (IsDead) return;
         health -= amount;
         input.hit = true;
         input.hitType = hitType;

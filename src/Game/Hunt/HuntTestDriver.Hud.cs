@@ -23,8 +23,11 @@ public partial class HuntTestDriver
 
     public string winTitle = "Mission complete";
     public string loseTitle = "Mission failed";
-    public string escapeText = "The animals got away.";
-    public string deathText = "You were attacked.";
+    public string escapeText = "The animals got away";
+    public string deathText = "You were attacked";
+
+    /// <summary>{0}: the part the mission asks for, in lower case ("head").</summary>
+    public string wrongShotText = "Wrong shot: the mission asks for a {0} shot";
     public string nextPrompt = "Press R or click to play the next hunt";
     public string retryPrompt = "Press R or click to play the same hunt";
 
@@ -148,15 +151,30 @@ public partial class HuntTestDriver
         var win = result.isWin;
         _resultTitle!.text = win ? winTitle : loseTitle;
         _resultTitle.color = win ? winColor : loseColor;
-        _resultReason!.text = result.result switch
-        {
-            MissionController.MissionResult.Result.EscapeLose => escapeText,
-            MissionController.MissionResult.Result.DeathLose => deathText,
-            _ => "",
-        };
+        _resultReason!.text = LossReason(result, _controller);
         _resultPrompt!.text = win ? nextPrompt : retryPrompt;
         _resultPanel.SetActive(true);
         UpdateHud();
+    }
+
+    /// <summary>
+    /// Why a mission was lost, as the player saw it: charged, a target killed with the wrong part, or the
+    /// animals got away. Empty for a win.
+    /// </summary>
+    public string LossReason(MissionController.MissionResult result, MissionController? controller)
+    {
+        switch (result.result)
+        {
+            case MissionController.MissionResult.Result.DeathLose:
+                return deathText;
+            case MissionController.MissionResult.Result.EscapeLose:
+                var part = controller?.huntSetup?.hitType ?? HitInfo.HitType.Any;
+                if (controller is not null && controller.WrongPartKills > 0 && part != HitInfo.HitType.Any)
+                    return Format(wrongShotText, part.ToString().ToLowerInvariant());
+                return escapeText;
+            default:
+                return "";
+        }
     }
 
     /// <summary>Per frame: counts when they change, crosshair or scope by the zoom, nothing built in steady state.</summary>
@@ -176,6 +194,7 @@ public partial class HuntTestDriver
         SetActive(_crosshair, aiming && !scoped);
         SetActive(_scope, scoped);
         if (scoped) LayoutScope();
+        UpdateHitMarkers();
     }
 
     /// <summary>The lens is a square of the canvas's height in the middle; black bars fill the sides.</summary>
@@ -194,7 +213,7 @@ public partial class HuntTestDriver
         if (go is not null && go.activeSelf != on) go.SetActive(on);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
+    internal static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -206,7 +225,7 @@ public partial class HuntTestDriver
         return rt;
     }
 
-    private static Image Img(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Color color)
+    internal static Image Img(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Color color)
     {
         var image = Rect(name, parent, anchorMin, anchorMax, sizeDelta).gameObject.AddComponent<Image>();
         image.color = color;
@@ -215,7 +234,7 @@ public partial class HuntTestDriver
     }
 
     /// <summary>A label filling its parent.</summary>
-    private static Text Label(string name, Transform parent, float size, TextAnchor alignment, Color color)
+    internal static Text Label(string name, Transform parent, float size, TextAnchor alignment, Color color)
     {
         var text = Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero).gameObject.AddComponent<Text>();
         text.fontSize = size;

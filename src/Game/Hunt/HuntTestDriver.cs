@@ -34,6 +34,7 @@ public partial class HuntTestDriver : Behaviour
     public float resultInputDelay = 0.6f;
 
     private TouchInputHelper? _input;
+    private MouseAim? _mouseAim;
     private MissionController? _controller;
     private WeaponGun? _gun;
     private Transform? _gunModel;
@@ -49,11 +50,15 @@ public partial class HuntTestDriver : Behaviour
 
     protected override void Start()
     {
+        // One driver plays: loading the scene that holds it again replaces the one that survived, instead of adding one.
+        foreach (var other in FindObjectsOfType<HuntTestDriver>())
+            if (other != this) Destroy(other.gameObject);
         DontDestroyOnLoad(gameObject);
         BuildHud();
         _input = GetComponent<TouchInputHelper>() ?? gameObject.AddComponent<TouchInputHelper>();
         _input.dragStep += DragStep;
         _input.click += Click;
+        _mouseAim = GetComponent<MouseAim>() ?? gameObject.AddComponent<MouseAim>();
         var scene = SceneFor(missionName);
         if (scene != playsAs && scene != SceneManager.GetActiveScene().name) LoadAndBegin(scene).Forget();
         else BeginHunt();
@@ -75,6 +80,7 @@ public partial class HuntTestDriver : Behaviour
         _gunModel = _gun?.transform.Find("Model");
         if (_gunModel is not null) _gunModelRest = _gunModel.localPosition;
         if (_input is not null) _input.checkCamera = Camera.main;
+        if (_mouseAim is not null) _mouseAim.turret = _gun?.parentTurret;
         var objective = _controller.huntSetup?.GetMissionStr() ?? "";
         ShowHunt(objective, HuntLabel(missionName));
         Debug.Log("Hunt " + missionName + ": " + objective);
@@ -102,6 +108,7 @@ public partial class HuntTestDriver : Behaviour
 
     protected override void Update()
     {
+        if (_mouseAim is not null) _mouseAim.enabled = !_loading && !_ended && _gun && OnGun();
         if (_loading) return;
         if (_ended)
         {
@@ -133,15 +140,17 @@ public partial class HuntTestDriver : Behaviour
         if (_gunModel.gameObject.activeSelf != show) _gunModel.gameObject.SetActive(show);
     }
 
+    /// <summary>A finger's drag turns the turret; the mouse turns it through <see cref="MouseAim"/>, which drops no move.</summary>
     private void DragStep(Vector2 step)
     {
+        if (_input is not null && _input.TrackingMouse && _mouseAim is not null) return;
         if (!_ended) _gun?.parentTurret?.RotateDelta(step.X, -step.Y);
     }
 
     private void Click(Vector2 pos)
     {
         if (_ended) Continue();
-        else if (_gun && OnGun()) _gun!.Shoot();
+        else if (_gun && OnGun() && _gun!.CanShoot) _gun.Shoot();
     }
 
     /// <summary>After the result: the next hunt of the catalogue after a win, the same hunt after a loss.</summary>

@@ -24,6 +24,11 @@ public partial class MissionController : Behaviour
     private float _startTime;
     private bool _ended;
 
+    /// <summary>A win waits for the bullet camera; later reports must not decide it (or time it) again.</summary>
+    private bool _winPending;
+
+    private int _wrongPartKills;
+
     /// <summary>Replaces the game's random draws of the key (tests script it); null uses <see cref="GameRandom"/>.</summary>
     internal Random? random;
 
@@ -37,6 +42,12 @@ public partial class MissionController : Behaviour
     public MissionResult Result => _result;
 
     public int TargetsRemained => _targetsRemained;
+
+    /// <summary>Target animals killed with another body part than the hunt asks for (tells a wrong shot from an escape).</summary>
+    public int WrongPartKills => _wrongPartKills;
+
+    /// <summary>The win is decided and waits for the bullet camera to land.</summary>
+    public bool WinPending => _winPending;
 
     protected override void Awake() => Instance = this;
 
@@ -52,6 +63,14 @@ public partial class MissionController : Behaviour
         var services = HuntServices.Current;
         _huntSetup = services.InstanceById<HuntSetup>(missionName);
         if (_huntSetup is null) return;
+        if (!_huntSetup.CanBeWon(out var reason))
+        {
+            // A hunt that asks for more animals of its kind than it places can never be won: refuse it whole.
+            Debug.LogError("Content error in " + ContentFile(missionName) + ": " + reason);
+            Destroy(_huntSetup.gameObject);
+            _huntSetup = null;
+            return;
+        }
         _targetsRemained = _huntSetup.targetsCount;
 
         if (!Wallet.Filled(Wallet.Currency.KEY))
@@ -67,6 +86,9 @@ public partial class MissionController : Behaviour
         else _playerGun = SpawnPlayer(turret, PlayerSave.CurrentGun());
         _startTime = Time.time;
     }
+
+    /// <summary>The content file of a resource id, as content errors name it.</summary>
+    private static string ContentFile(string resourceId) => "content/Resources/" + resourceId + ".json";
 
     private int Draw(int min, int maxExclusive) => random?.Next(min, maxExclusive) ?? GameRandom.Range(min, maxExclusive);
 
@@ -106,6 +128,7 @@ public partial class MissionController : Behaviour
         }
         if (_huntSetup is null || !_huntSetup.IsTargetType(targetType)) return;
         if (hitKill == _huntSetup.hitType || _huntSetup.hitType == HitInfo.HitType.Any) _result.targetKills++;
+        else _wrongPartKills++;
         _targetsRemained--;
         TargetsCountChanged(true).Forget();
     }
@@ -129,12 +152,13 @@ public partial class MissionController : Behaviour
 
     private async Task TargetsCountChanged(bool byHit)
     {
-        if (_targetsRemained >= 1 || _ended) return;
+        if (_targetsRemained >= 1 || _ended || _winPending) return;
         if (_result.targetKills < 1)
         {
             Lose();
             return;
         }
+        _winPending = true;
         _result.time = TimeSinceStart;
         if (byHit && _playerGun is not null) await _playerGun.FlyByCam();
         Win();

@@ -19,6 +19,9 @@ public class WeaponGun : Behaviour
     public GameObject? flyByPrefab;
     public float maxAimAngle = 15f;
 
+    /// <summary>Dust thrown up where a shot strikes anything but an animal; optional.</summary>
+    public GameObject? missFx;
+
     [SerializeField] private float _startFov = 60f;
     private Camera? _cam;
     private float _zoomTransition;
@@ -26,6 +29,7 @@ public class WeaponGun : Behaviour
     private ParticleSystem? _muzzleParticles;
     private float _minAimCos;
     private Transform? _lastHitPos;
+    private bool _flyByStarted;
 
     public bool IsZoomed => _zoomTransition > ZoomedThreshold;
 
@@ -33,6 +37,15 @@ public class WeaponGun : Behaviour
 
     /// <summary>The marker of the latest striking shot; the bullet camera flies to it.</summary>
     public Transform? LastHitPos => _lastHitPos;
+
+    /// <summary>False once the bullet camera has taken the view: the shot that decided the mission was the last.</summary>
+    public bool CanShoot => !_flyByStarted;
+
+    /// <summary>Raised after every shot with where it struck (null for a shot into the air) and the part it struck.</summary>
+    public event Action<ShotReport>? Fired;
+
+    /// <summary>What one shot did, for the hit marker, the dust and the sounds.</summary>
+    public readonly record struct ShotReport(Vector3? Point, Vector3 Normal, HitInfo? Part, bool Killed);
 
     protected override void Start()
     {
@@ -76,36 +89,48 @@ public class WeaponGun : Behaviour
     }
 
     /// <summary>
-    /// Aim assist: turns the turret toward the living animal whose aim point is nearest to the aim, by
-    /// |d|² × (1 − cos), among those inside the cone around the current aim (which each pick turns).
+    /// Aim assist: turns the turret once toward the living animal whose aim point scores best by
+    /// |d|² × (1 − cos) among those inside the cone around the aim as it was when the scope came up. The
+    /// cone is not re-centred on each pick, so a chain of picks never walks the aim across the view.
     /// </summary>
     public void SelectTarget()
     {
         Debug.Log("SelectTarget");
         var turret = parentTurret;
         if (turret is null) return;
+        _minAimCos = MathF.Cos(maxAimAngle * Mathf.Deg2Rad); // a designer may tune the cone while playing
+        var forward = (turret.vertRotTransform ?? turret.transform).forward;
         var best = float.MaxValue;
+        var pick = Vector3.Zero;
         foreach (var animal in FindObjectsOfType<HuntTarget>())
         {
             if (animal.health <= 0 || animal.aimPoint is null) continue;
             var d = animal.aimPoint.position - turret.transform.position;
             if (d.LengthSquared() < 1e-12f) continue;
             var dir = Vector3.Normalize(d);
-            var forward = (turret.vertRotTransform ?? turret.transform).forward;
             var c = Vector3.Dot(dir, forward);
             if (c < _minAimCos) continue;
             var score = d.LengthSquared() * (1f - c);
             if (score >= best) continue;
-            turret.transform.rotation = Quat.LookRotation(dir);
-            turret.ResetRotation();
+            pick = dir;
             best = score;
         }
+        if (best == float.MaxValue) return;
+        turret.transform.rotation = Quat.LookRotation(pick);
+        turret.ResetRotation();
     }
 
-    /// <summary>Fires one shot; true when it struck an animal's body part and left that animal at 0 health or below.</summary>
+    /// <summary>
+    /// Fires one shot; true when it struck a living animal's body part and left that animal at 0 health or
+    /// below. No shot leaves once the bullet camera has the view.
+    /// </summary>
     public bool Shoot()
     {
+        if (_flyByStarted) return false;
         var killed = false;
+        Vector3? point = null;
+        var normal = Vector3.UnitY;
+        HitInfo? part = null;
         var cam = _cam ?? Camera.main;
         if (cam is not null)
         {
@@ -116,12 +141,19 @@ public class WeaponGun : Behaviour
                 marker.transform.SetParent(hit.collider.transform, false);
                 marker.transform.position = hit.point;
                 _lastHitPos = marker.transform;
-                var part = hit.collider.GetComponent<HitInfo>();
+                point = hit.point;
+                normal = hit.normal;
+                part = hit.collider.GetComponent<HitInfo>();
                 if (part is not null)
                 {
-                    part.Hit(cfg.damage);
                     var owner = part.Owner;
-                    killed = owner is not null && owner.health <= 0;
+                    var wasAlive = owner is not null && !owner.IsDead;
+                    part.Hit(cfg.damage, hit.point);
+                    killed = wasAlive && owner!.health <= 0;
+                }
+                else if (missFx is not null)
+                {
+                    Instantiate(missFx, hit.point, Quaternion.Identity);
                 }
             }
         }
@@ -134,12 +166,14 @@ public class WeaponGun : Behaviour
             _muzzleParticles.Play(true);
         }
         HuntServices.Current.PlayClip2D(shotSound, 1f);
+        Fired?.Invoke(new ShotReport(point, normal, part, killed));
         return killed;
     }
 
     /// <summary>Hands the camera to a bullet camera that flies from the muzzle to the last hit; completes when it lands.</summary>
     public async Task FlyByCam()
     {
+        _flyByStarted = true;
         _cam = null;
         _zoomTransition = 0f;
         var muzzle = muzzleTransform ?? transform;

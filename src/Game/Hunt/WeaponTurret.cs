@@ -34,6 +34,19 @@ public class WeaponTurret : Behaviour
         ApplyAngles();
     }
 
+    /// <summary>
+    /// A relative turn in degrees, the same on both axes and untouched by <see cref="rotationSpeed"/> and
+    /// <see cref="globalSpeedMult"/> (the mouse path scales by the field of view instead); clamps and
+    /// absorbs the kick as <see cref="RotateDelta"/> does.
+    /// </summary>
+    public void RotateDegrees(float yaw, float pitch)
+    {
+        _horAngle = Mathf.Clamp(_horAngle + yaw, horLimits.X, horLimits.Y);
+        _vertAngle = Mathf.Clamp(_vertAngle - additionalVertAngle + pitch, vertLimits.X, vertLimits.Y);
+        additionalVertAngle = 0f;
+        ApplyAngles();
+    }
+
     /// <summary>Absolute angles, each clamped to its limits.</summary>
     public void Rotate(float x, float y)
     {

@@ -33,18 +33,18 @@ public static class PlayerSave
 
     static PlayerSave() => World.RegisterStaticReset(static () => Now = static () => DateTime.Now);
 
-    public static int GetCurrentMissionIdx() => PlayerPrefs.GetInt(MissionIdxKey, 0);
+    public static int GetCurrentMissionIdx() => StoredValues.ReadInt(MissionIdxKey, 0, min: 0);
 
     /// <summary>Opens one more mission, whichever mission was won (a replay counts too); returns the new index.</summary>
     public static int UnlockNextMission()
     {
-        var next = PlayerPrefs.GetInt(MissionIdxKey, 0) + 1;
+        var next = GetCurrentMissionIdx() + 1;
         PlayerPrefs.SetInt(MissionIdxKey, next);
         PlayerPrefs.Save();
         return next;
     }
 
-    public static int MaxUnlockedRegionIdx() => PlayerPrefs.GetInt(RegionIdxKey, 4);
+    public static int MaxUnlockedRegionIdx() => StoredValues.ReadInt(RegionIdxKey, 4, min: 0);
 
     public static void UnlockRegionIdx(int missionIdx)
     {
@@ -52,9 +52,9 @@ public static class PlayerSave
         PlayerPrefs.Save();
     }
 
-    public static string GetCurrentHomeScene() => PlayerPrefs.GetString(HomeSceneIdxKey, "home_1");
+    public static string GetCurrentHomeScene() => StoredValues.ReadName(HomeSceneIdxKey, "home_1");
 
-    public static int GetCurrentHomeUpgradeKey() => PlayerPrefs.GetInt(HomeUpgradeKey, 0);
+    public static int GetCurrentHomeUpgradeKey() => StoredValues.ReadInt(HomeUpgradeKey, 0, min: 0);
 
     public static void UnlockHomeUpgrade(int upgradeIdx)
     {
@@ -62,20 +62,43 @@ public static class PlayerSave
         PlayerPrefs.Save();
     }
 
-    /// <summary>The unlocked content in unlock order; a corrupt stored value is logged and reads as empty.</summary>
+    /// <summary>
+    /// The unlocked content in unlock order. Text that is not JSON is logged and reads as empty; in a list that
+    /// is JSON, entries that are no content id (null, a number, a repeat) are left out and logged once, so the
+    /// next <see cref="UnlockContent"/> keeps every readable id.
+    /// </summary>
     public static List<string> UnlockedContent()
     {
         var text = PlayerPrefs.GetString(UnlockKey, "");
         if (string.IsNullOrEmpty(text)) return new List<string>();
+        JsonDocument json;
         try
         {
-            var save = JsonSerializer.Deserialize<UnlocksSave>(text, UnlocksJson);
-            return save?.Unlocks is { } list ? new List<string>(list) : new List<string>();
+            json = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             Debug.LogError("UnlockedContent parse error for " + text + ": " + e.Message + " \n " + e.StackTrace);
             return new List<string>();
+        }
+        using (json)
+        {
+            var list = new List<string>();
+            var unlocks = json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty(nameof(UnlocksSave.Unlocks), out var u) ? u : default;
+            if (unlocks.ValueKind != JsonValueKind.Array)
+            {
+                StoredValues.Report(UnlockKey, text, "[]", "no list of unlocks");
+                return list;
+            }
+            var skipped = 0;
+            foreach (var item in unlocks.EnumerateArray())
+            {
+                if (item.ValueKind == JsonValueKind.String && item.GetString() is { Length: > 0 } id && !list.Contains(id)) list.Add(id);
+                else skipped++;
+            }
+            if (skipped > 0)
+                StoredValues.Report(UnlockKey, text, Serialize(list), skipped + (skipped == 1 ? " entry" : " entries") + " that name no content");
+            return list;
         }
     }
 
@@ -85,11 +108,13 @@ public static class PlayerSave
         var list = UnlockedContent();
         if (list.Contains(key)) return;
         list.Add(key);
-        PlayerPrefs.SetString(UnlockKey, JsonSerializer.Serialize(new UnlocksSave { Unlocks = list }, UnlocksJson));
+        PlayerPrefs.SetString(UnlockKey, Serialize(list));
         PlayerPrefs.Save();
     }
 
-    public static string CurrentGun() => PlayerPrefs.GetString(GunsKey, "shotgun");
+    private static string Serialize(List<string> unlocks) => JsonSerializer.Serialize(new UnlocksSave { Unlocks = unlocks }, UnlocksJson);
+
+    public static string CurrentGun() => StoredValues.ReadName(GunsKey, "shotgun");
 
     /// <summary>The new gun replaces the current one; an empty id is ignored.</summary>
     public static void UnlockGun(string key)
@@ -99,7 +124,7 @@ public static class PlayerSave
         PlayerPrefs.Save();
     }
 
-    public static float GunUnlockProgress() => PlayerPrefs.GetFloat(GunsUnlockKey, 0f);
+    public static float GunUnlockProgress() => StoredValues.ReadFloat(GunsUnlockKey, 0f, min: 0f);
 
     public static void SetGunProgress(float amount)
     {
@@ -118,7 +143,9 @@ public static class PlayerSave
 
     /// <summary>
     /// Whether the daily reward is due: the stored day is earlier than today. A fresh install counts today
-    /// as received (so never on the first day); an unreadable stored day is never due.
+    /// as received (so never on the first day). A stored day that can't be read, or that lies after today
+    /// (the clock was set back), is not due today and is read as today, so the reward comes back tomorrow
+    /// instead of never or only in some far year.
     /// </summary>
     public static bool ShouldShowDailyReward()
     {
@@ -128,8 +155,11 @@ public static class PlayerSave
             DailyRewardReceived();
             return false;
         }
-        if (!DateTime.TryParseExact(text, "d", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var stored)) return false;
-        return stored.Date < Now().Date;
+        var readable = DateTime.TryParseExact(text, "d", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var stored);
+        if (readable && stored.Date <= Now().Date) return stored.Date < Now().Date;
+        Debug.LogWarning("DailyReward date '" + text + "' " + (readable ? "is after today" : "can't be read") + "; today counts as received");
+        DailyRewardReceived();
+        return false;
     }
 
     /// <summary>Deletes the progress keys (not the wallet's or other parts' keys), without a flush.</summary>

@@ -36,7 +36,8 @@ public static class Wallet
 
     public static string CurrencyLimitKey(Currency currency) => KeyOf(LimitKeys, currency, "{0}_MaxAmount");
 
-    public static int GetAmount(Currency currency) => PlayerPrefs.GetInt(CurrencyKey(currency), 0);
+    /// <summary>The stored amount; a stored value that is negative or not a whole number is read as the nearest one that is (and logged).</summary>
+    public static int GetAmount(Currency currency) => StoredValues.ReadInt(CurrencyKey(currency), 0, min: 0);
 
     public static bool HasEnough(int amount, Currency currency) => GetAmount(currency) >= amount;
 
@@ -44,7 +45,7 @@ public static class Wallet
     public static bool Filled(Currency currency) => GetAmount(currency) >= GetMaxAmount(currency);
 
     /// <summary>The stored cap; -1 (or any value of 0 and below) means none.</summary>
-    public static int GetMaxAmount(Currency currency) => PlayerPrefs.GetInt(CurrencyLimitKey(currency), -1);
+    public static int GetMaxAmount(Currency currency) => StoredValues.ReadInt(CurrencyLimitKey(currency), -1);
 
     public static void SetMaxAmountToSave(Currency currency, int limit)
     {

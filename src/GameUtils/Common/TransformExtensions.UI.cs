@@ -41,7 +41,7 @@ public static partial class TransformExtensions
     {
         var parent = thiz.transform.parent;
         var canvas = parent is null ? null : parent.GetComponentInParent<Canvas>(true);
-        var cam = Camera.main;
+        var cam = Quarry.Engine.Camera.main;
         if (canvas is null || cam is null) return Vector3.Zero;
         var canvasRect = canvas.rectTransform;
         var screen = cam.WorldToScreenPoint(worldPos);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Quarry.Engine;
+using Quarry.Engine.Storage;
 using Quarry.Sdk.Settings;
 
 namespace Quarry.Sdk.Analytics;
@@ -70,17 +71,17 @@ public sealed class LocalAnalytics : IAnalyticsService
         }
         try
         {
-            var doc = JsonSerializer.Deserialize<RemoteConfigDocument>(File.ReadAllText(RemoteConfigPath), SettingsFiles.JsonOptions)
-                      ?? throw new JsonException("the document is empty");
-            _remote = doc.ValuesAsText();
-            AbTestingId = doc.abTestingId ?? "";
-            AbTestingVariantId = doc.abTestingVariantId ?? "";
+            var doc = RemoteConfigDocument.Parse(File.ReadAllText(RemoteConfigPath));
+            _remote = doc.values;
+            AbTestingId = doc.abTestingId;
+            AbTestingVariantId = doc.abTestingVariantId;
             Debug.Log("[LocalAnalytics] Remote config read from " + RemoteConfigPath + ": " + _remote.Count + " values");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            // Arrived and empty: every flag takes its default, and start-up does not wait for a better file.
             _remote = new Dictionary<string, string>(StringComparer.Ordinal);
-            Debug.LogError("[LocalAnalytics] Remote config " + RemoteConfigPath + " can't be read: " + e.Message);
+            Debug.LogWarning("[LocalAnalytics] Remote config " + RemoteConfigPath + " can't be used, so every remote value takes its default: " + e.Message);
         }
     }
 
@@ -146,7 +147,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     /// <summary>
     /// Writes one line. The file is opened for each event, so a killed game loses nothing already
-    /// reported and two runs on one folder only ever append whole lines.
+    /// reported; it is opened for appending at every write, so two runs on one folder only ever add whole lines.
     /// </summary>
     private void Append(string category, Action<Utf8JsonWriter> body)
     {
@@ -168,7 +169,8 @@ public sealed class LocalAnalytics : IAnalyticsService
         {
             var dir = Path.GetDirectoryName(EventsPath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // One write on an O_APPEND file: a whole line at the end even when another game appends too.
+            using var file = AppendOnlyFile.Open(EventsPath);
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             file.Write(bytes, 0, bytes.Length);
         }

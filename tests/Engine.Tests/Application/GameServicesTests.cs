@@ -63,4 +63,16 @@ public sealed class GameServicesTests : IDisposable
         Assert.Contains("prefs.db.corrupt-", logText, StringComparison.Ordinal);
         Assert.Contains("ERROR", logText, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Open_DataFolderThatCantBeMade_PlaysInMemoryAndSaysProgressCantBeSaved()
+    {
+        File.WriteAllText(_folder.File("file"), "a file where the folder should be");
+
+        using var services = Open(new Log(), "--data-dir", _folder.File("file/quarry"));
+
+        Assert.IsType<MemoryKeyValueStore>(services.Store);
+        Assert.False(services.StoreStatus.CanSave);
+        Assert.Equal(StoreStatus.CannotSaveMessage, services.StoreStatus.PlayerMessage);
+    }
 }

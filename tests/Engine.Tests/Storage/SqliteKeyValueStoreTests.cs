@@ -133,7 +133,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using var store = OpenOnDisk();
 
-        var aside = Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal)).ToArray();
+        var aside = Directory.GetFiles(_folder.Path, "prefs.db.corrupt-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
         var moved = Assert.Single(aside);
         Assert.Matches(@"prefs\.db\.corrupt-\d{8}-\d{6}$", moved);
         Assert.Equal(garbage, File.ReadAllBytes(moved));

@@ -21,33 +21,55 @@ internal static class StoreChildProcess
     /// <summary>The dotnet that runs the tests (set by the test runner), so CI needs none on the PATH.</summary>
     private static string DotNet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => StartAs(null, args);
+
+    /// <summary>
+    /// Starts the child as another user (<c>setpriv</c>, e.g. 65534 for nobody) when <paramref name="uid"/> is
+    /// given: root reads every file whatever its mode, so a missing read permission needs another user.
+    /// </summary>
+    public static Process StartAs(int? uid, params string[] args)
     {
-        var start = new ProcessStartInfo(DotNet)
+        var dll = Dll.Value;
+        var start = new ProcessStartInfo(uid is null ? DotNet : "setpriv")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(Dll.Value);
+        if (uid is { } id)
+        {
+            foreach (var a in (string[])["--reuid=" + id, "--regid=" + id, "--clear-groups", DotNet]) start.ArgumentList.Add(a);
+            start.Environment["HOME"] = Path.GetTempPath();
+            start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
     }
 
     /// <summary>Waits for a line on the child's standard output; fails with what the child printed.</summary>
-    public static void WaitForLine(Process child, string line)
+    public static void WaitForLine(Process child, string line) => WaitForAnyLine(child, line);
+
+    /// <summary>Waits for one of <paramref name="lines"/>; returns the one seen.</summary>
+    public static string WaitForAnyLine(Process child, params string[] lines)
     {
+        var line = string.Join("\" or \"", lines);
+        string? hit = null;
         var seen = new List<string>();
         var read = Task.Run(() =>
         {
             while (child.StandardOutput.ReadLine() is { } l)
             {
                 lock (seen) seen.Add(l);
-                if (l == line) return true;
+                if (lines.Contains(l))
+                {
+                    hit = l;
+                    return true;
+                }
             }
             return false;
         });
-        if (read.Wait(Patience) && read.Result) return;
+        if (read.Wait(Patience) && read.Result) return hit!;
         string output;
         lock (seen) output = string.Join("\n", seen);
         var errors = child.HasExited ? child.StandardError.ReadToEnd() : "(still running)";

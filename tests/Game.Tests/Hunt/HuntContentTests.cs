@@ -64,11 +64,27 @@ public sealed class HuntContentTests : IDisposable
         Assert.True(turret.horLimits.X < 0 && turret.horLimits.Y > 0 && turret.vertLimits.X < 0 && turret.vertLimits.Y > 0);
         Assert.All(setup.targets.Where(t => setup.IsTargetType(t.huntTargetType)), t =>
         {
-            // The targets stand inside the turret's horizontal limits.
-            var d = t.transform.position - turret.transform.position;
+            // The targets stand inside the turret's horizontal limits, which turn with the stand.
+            var d = turret.transform.InverseTransformDirection(t.transform.position - turret.transform.position);
             var yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
             Assert.InRange(yaw, turret.horLimits.X, turret.horLimits.Y);
         });
+    }
+
+    [Fact]
+    public void Hunts_OfACampaign_EachOpenOnItsOwnView()
+    {
+        foreach (var (scene, count) in Campaigns)
+        {
+            var views = new List<(Vector3 Pos, Vector3 Forward)>();
+            for (var i = 1; i <= count; i++)
+            {
+                var turret = EngineObject.Instantiate(Resources.Load<GameObject>($"Hunts/{scene}/hunt_{i}")!).GetComponentInChildren<WeaponTurret>()!;
+                var view = (turret.transform.position, turret.transform.forward);
+                Assert.DoesNotContain(views, v => Vector3.Distance(v.Pos, view.position) < 1f && Vector3.Dot(v.Forward, view.forward) > 0.99f);
+                views.Add(view);
+            }
+        }
     }
 
     [Fact]
@@ -79,7 +95,8 @@ public sealed class HuntContentTests : IDisposable
             float Distance(int i)
             {
                 var s = EngineObject.Instantiate(Resources.Load<GameObject>($"Hunts/{scene}/hunt_{i}")!).GetComponent<HuntSetup>()!;
-                return s.targets.Where(t => s.IsTargetType(t.huntTargetType)).Average(t => t.transform.position.Length());
+                var stand = s.GetComponentInChildren<WeaponTurret>()!.transform.position;
+                return s.targets.Where(t => s.IsTargetType(t.huntTargetType)).Average(t => Vector3.Distance(t.transform.position, stand with { Y = 0f }));
             }
             int Count(int i) => Resources.Load<GameObject>($"Hunts/{scene}/hunt_{i}")!.GetComponent<HuntSetup>()!.targetsCount;
             Assert.True(Distance(count) > Distance(1) + 10f, scene);
@@ -171,6 +188,7 @@ public sealed class HuntContentTests : IDisposable
             var c = gun.cfg;
             cfgs.Add($"{c.zoomFov}/{c.zoomTime}/{c.zoomSpeedMult}/{c.damage}/{c.stabilityAng}/{c.stabilitySpeed}");
             Assert.NotNull(gun.shotSound);
+            Assert.NotNull(gun.missFx); // a miss kicks up dust where it strikes
             Assert.NotNull(gun.muzzleTransform!.GetComponent<ParticleSystem>());
             var fly = gun.flyByPrefab!.GetComponent<FlyByToTarget>()!;
             Assert.NotNull(fly.endFlyFx);

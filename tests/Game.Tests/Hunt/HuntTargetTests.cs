@@ -85,6 +85,7 @@ public sealed class HuntTargetTests : IDisposable
         _f.Animal("Runner", new Vector3(0f, 0f, 30f), kind: kind, escapeTo: escape);
         _f.Animal("Other1", new Vector3(20f, 0f, 30f), escapeTo: escape);
         _f.Animal("Other2", new Vector3(-20f, 0f, 30f), escapeTo: escape);
+        _f.Animal("Other3", new Vector3(-30f, 0f, 30f), escapeTo: escape);
         _f.Start();
         var runner = _f.Live("Runner");
         runner.Hit(HitInfo.HitType.Body, 10);

@@ -103,9 +103,37 @@ public sealed class HuntTestDriverTests : IDisposable
         Assert.True(driver.CrosshairShown);
     }
 
+    [Fact]
+    public void HeadShot_MarkerAndTextWhereItLanded_ResultOnlyAfterTheBulletCamera()
+    {
+        var driver = Load();
+        var controller = MissionController.Instance!;
+        var gun = controller.CurrentGun!;
+        var hunt = controller.huntSetup!;
+        var bot = new HuntBot(_host, gun);
+        var (_, head) = bot.WaitForVisible(hunt.targets.Where(t => hunt.IsTargetType(t.huntTargetType)), HitInfo.HitType.Head);
+        AimAt(gun.parentTurret!, head);
+        _host.Click(Centre);
+
+        Assert.True(_host.StepUntil(() => driver.HitMarkers.Any(), 120));
+        var marker = driver.HitMarkers.First();
+        Assert.Equal("HEAD SHOT", marker.Text);
+        _host.StepSeconds(0.3f); // the animal falls; the marker rides the struck head
+        marker = driver.HitMarkers.First();
+        Assert.True(Vector3.Distance(marker.World, gun.LastHitPos!.position) < 0.1f, $"{marker.World} vs {gun.LastHitPos!.position}");
+        Assert.True(marker.Visible);
+        Assert.NotNull(EngineObject.FindObjectOfType<FlyByToTarget>());
+        Assert.False(driver.ResultShown);
+
+        Assert.True(_host.StepUntil(() => driver.ResultShown, 600));
+        Assert.Null(EngineObject.FindObjectOfType<FlyByToTarget>());
+        _host.StepSeconds(driver.hitMarkerSeconds + 0.1f);
+        Assert.Empty(driver.HitMarkers);
+    }
+
     [Theory]
-    [InlineData(Result.EscapeLose, "The animals got away.")]
-    [InlineData(Result.DeathLose, "You were attacked.")]
+    [InlineData(Result.EscapeLose, "The animals got away")]
+    [InlineData(Result.DeathLose, "You were attacked")]
     public void Loss_MissionFailed_AClickReplaysTheSameHunt(Result how, string reason)
     {
         var driver = Load();

@@ -81,7 +81,7 @@ public sealed class WeaponGunTests : IDisposable
     }
 
     [Fact]
-    public void SelectTarget_SceneOrder_FirstInConeTakenThenOnlyBetterInsideNewCone()
+    public void SelectTarget_BestScoreInsideConeAroundAimAtZoomIn_Taken()
     {
         var turretPos = new Vector3(0f, 2f, 0f);
         _f.Animal("DeadAhead", turretPos + Dir(0f) * 20f - new Vector3(0, 1.85f, 0), health: 0);
@@ -92,11 +92,32 @@ public sealed class WeaponGunTests : IDisposable
 
         _f.Gun.SelectTarget();
 
-        var expected = Vector3.Normalize(_f.Live("Right14").aimPoint!.position - _f.Turret.transform.position);
+        var expected = Vector3.Normalize(_f.Live("Left12Close").aimPoint!.position - _f.Turret.transform.position);
         var forward = _f.Turret.vertRotTransform!.forward;
         Assert.True(Vector3.Dot(expected, forward) > 0.99999f, "aimed at " + forward);
         Assert.Equal(0f, _f.Turret.HorAngle);
         Assert.Equal(0f, _f.Turret.VertAngle);
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(15f)]
+    public void SelectTarget_ChainOfAnimalsAcrossTheView_AimNeverLeavesTheCone(float cone)
+    {
+        // Each animal lies just inside the cone of the one before, closer every time: a cone re-centred on
+        // each pick would walk the aim from one to the next across the view.
+        var turretPos = new Vector3(0f, 2f, 0f);
+        var step = cone * 0.8f;
+        for (var i = 1; i <= 5; i++) _f.Animal("A" + i, turretPos + Dir(step * i) * (60f - i * 8f) - new Vector3(0, 1.85f, 0));
+        _f.Start();
+        _f.Gun.maxAimAngle = cone;
+        var before = _f.Turret.vertRotTransform!.forward;
+
+        _f.Gun.SelectTarget();
+
+        var after = _f.Turret.vertRotTransform.forward;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(before, after), -1f, 1f)) * Mathf.Rad2Deg;
+        Assert.InRange(angle, step * 0.9f, cone);
     }
 
     [Fact]

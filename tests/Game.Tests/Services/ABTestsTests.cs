@@ -77,7 +77,7 @@ public sealed class ABTestsTests : IDisposable
         UseLocal(Write(text));
         HcSdk.Init();
         _host.Step(2);
-        Assert.True(_host.Capture.Contains("[LocalAnalytics] Remote config", LogLevel.Error));
+        Assert.True(_host.Capture.Contains("[LocalAnalytics] Remote config", LogLevel.Warning));
         Assert.True(HcSdk.IsReady());
         foreach (var flag in Enum.GetValues<ABTests.TestFlag>()) Assert.False(ABTests.HasFlag(flag));
     }

@@ -7,8 +7,7 @@ using Quarry.Engine.EventSystems;
 /// A fixed on-screen stick driven by the UI's pointer events: the knob follows the pointer inside the
 /// background and <see cref="positionChanged"/> reports the point in the unit disc.
 /// </summary>
-/// <remarks>Built on a plain behaviour with the event system's handlers until the game's UI element base exists.</remarks>
-public class MobileStickUI : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IEndDragHandler
+public class MobileStickUI : UIElement, IDragHandler, IEndDragHandler
 {
     public RectTransform? Background;
     public RectTransform? Knob;
@@ -20,11 +19,11 @@ public class MobileStickUI : Behaviour, IPointerDownHandler, IDragHandler, IPoin
 
     public void Reset() => SetPoint(Vector2.Zero);
 
-    public void OnPointerDown(PointerEventData eventData) => Follow(eventData.position);
+    public override void OnPointerDown(PointerEventData eventData) => Follow(eventData.position);
 
     public void OnDrag(PointerEventData eventData) => Follow(eventData.position);
 
-    public void OnPointerUp(PointerEventData eventData) => SetPoint(Vector2.Zero);
+    public override void OnPointerUp(PointerEventData eventData) => SetPoint(Vector2.Zero);
 
     public void OnEndDrag(PointerEventData eventData) => SetPoint(Vector2.Zero);
 

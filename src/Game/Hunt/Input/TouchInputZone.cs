@@ -38,6 +38,7 @@ public class TouchInputZone : Behaviour
     private Vector2 _currentPointerPos;
     private TouchInfo[] _currentPointers = new TouchInfo[PointerCount];
     private TouchInfo[] _prevPointers = new TouchInfo[PointerCount];
+    private int _dragPointer = -1;
 
     public Action<Vector2>? onDown;
     public Action<Vector2>? onUp;
@@ -48,6 +49,9 @@ public class TouchInputZone : Behaviour
 
     /// <summary>No pointer is tracked.</summary>
     public bool TouchLost => _currentPointerId < 0;
+
+    /// <summary>The tracked pointer is the mouse (whose moves a desktop host may read as relative motion instead).</summary>
+    public bool TrackingMouse => _currentPointerId == _mouseTouchIdx;
 
     /// <summary>Forgets the tracked pointer; a finger still held is seen as a new press next frame.</summary>
     public virtual void Reset()
@@ -82,11 +86,13 @@ public class TouchInputZone : Behaviour
         }
         else if (IsDrag(_currentPointerId))
         {
+            _dragPointer = _currentPointerId;
             OnDrag(_prevPointers[_currentPointerId].pos, _currentPointers[_currentPointerId].pos);
         }
 
         if (alwaysMouseMove)
         {
+            _dragPointer = _mouseTouchIdx;
             if (Cursor.lockState == CursorLockMode.Locked)
                 OnDrag(Vector2.Zero, new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             if (Input.GetMouseButtonUp(0)) onClick?.Invoke(Input.mousePosition);
@@ -153,9 +159,13 @@ public class TouchInputZone : Behaviour
         _pointDownPos = pos;
     }
 
+    /// <summary>
+    /// Raises a drag unless a finger jumped <see cref="ignoreDeltaSize"/> pixels or more in one frame (a
+    /// touch screen's glitch). The mouse never jumps: a fast flick of it is the player's move and passes.
+    /// </summary>
     protected virtual void OnDrag(Vector2 prev, Vector2 pos)
     {
-        if (Vector2.Distance(prev, pos) < ignoreDeltaSize) onDrag?.Invoke(prev, pos);
+        if (_dragPointer == _mouseTouchIdx || Vector2.Distance(prev, pos) < ignoreDeltaSize) onDrag?.Invoke(prev, pos);
     }
 
     protected virtual void OnUp(Vector2 pos)

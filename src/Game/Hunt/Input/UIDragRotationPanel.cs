@@ -7,8 +7,7 @@ using Quarry.Engine.EventSystems;
 /// A drag panel driven by the UI's pointer events: once pressed it follows that finger (or the mouse)
 /// every frame and raises steps as fractions of its own size; a step may grow by at most 30 % a frame.
 /// </summary>
-/// <remarks>Built on a plain behaviour with the event system's handlers until the game's UI element base exists.</remarks>
-public class UIDragRotationPanel : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class UIDragRotationPanel : UIElement
 {
     public Vector2 rotationSpeed = new(1f, 0f);
     public Action<Vector2>? dragStep;
@@ -44,7 +43,7 @@ public class UIDragRotationPanel : Behaviour, IPointerDownHandler, IPointerUpHan
         if (zoom is not null) zoomStep += zoom;
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEventData eventData)
     {
         _prevPoint = eventData.position;
         if (_touchId >= 0) return;
@@ -65,7 +64,7 @@ public class UIDragRotationPanel : Behaviour, IPointerDownHandler, IPointerUpHan
         _isDrag = true;
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public override void OnPointerUp(PointerEventData eventData)
     {
         _touchId = -1;
         _prevStepLen = 0f;

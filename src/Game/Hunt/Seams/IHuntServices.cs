@@ -11,6 +11,9 @@ public interface IHuntServices
 {
     void ShowToolTip(string text);
 
+    /// <summary>A tooltip anchored where something happened in the world (the hit text where the shot struck).</summary>
+    void ShowToolTip(string text, Vector3 worldPos) => ShowToolTip(text);
+
     void PlaySound2D(string soundName, float volume);
 
     void PlayClip2D(AudioClip? clip, float volume);

@@ -15,10 +15,25 @@ public class StandInHuntServices : IHuntServices
     public readonly List<string> sounds = new();
     public readonly List<Vector3> keyMarkers = new();
 
+    public readonly List<(string Text, Vector3 WorldPos)> worldTooltips = new();
+
+    /// <summary>Whether <see cref="worldTooltips"/> keeps what it is told (the game's own services only pass it on).</summary>
+    protected virtual bool Records => true;
+
+    /// <summary>Raised for each tooltip anchored in the world; the hunt's HUD draws them until the UI's tooltips take over.</summary>
+    public event Action<string, Vector3>? WorldTooltipShown;
+
     public virtual void ShowToolTip(string text)
     {
         tooltips.Add(text);
         Debug.Log("Tooltip: " + text);
+    }
+
+    public virtual void ShowToolTip(string text, Vector3 worldPos)
+    {
+        ShowToolTip(text);
+        if (Records) worldTooltips.Add((text, worldPos));
+        WorldTooltipShown?.Invoke(text, worldPos);
     }
 
     public virtual void PlaySound2D(string soundName, float volume) => sounds.Add(soundName);

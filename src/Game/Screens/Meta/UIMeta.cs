@@ -1,0 +1,31 @@
+using Quarry.Engine;
+
+/// <summary>The start screen: it waits for the player to start playing and brings the banner up a second after it shows.</summary>
+public class UIMeta : UIScreenBase
+{
+    private readonly ScreenAnswer<Done> _completion = new();
+
+    public override void Init()
+    {
+        base.Init();
+        uiRoot!.HandleChild("NewGameButton", NewGame);
+    }
+
+    public override void Show()
+    {
+        _completion.NewPass();
+        ShowAsync().Forget();
+    }
+
+    private async Task ShowAsync()
+    {
+        base.Show();
+        uiRoot?.ResetAndPlayAnimationAll(false);
+        await UIManager.Delay(1);
+        Ads.ShowBanner(Ads.FeatureEnabled(Ads.AdsOptions.Banner));
+    }
+
+    public Task WaitInput() => _completion.Wait();
+
+    public void NewGame(UIElement element) => _completion.Answer(default);
+}
