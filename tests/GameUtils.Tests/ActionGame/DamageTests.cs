@@ -241,4 +241,53 @@ public sealed class DamageTests : IDisposable
         listener.DestructibleDeath("barrel");
         Assert.Equal((false, true, false), (whole.activeSelf, broken.activeSelf, tagged.activeSelf));
     }
+
+    [Fact]
+    public void RagdollDamage_GoesToThePartNamedLikeTheStruckCollider_ElseToThePartAlongTheShot()
+    {
+        var ragdoll = new GameObject("Ragdoll").AddComponent<DamageProbe>();
+        var head = Box("Head", new Vector3(0, 1.7f, 0), Vector3.One * 0.3f);
+        head.transform.SetParent(ragdoll.transform, true);
+        var chest = Box("Chest", new Vector3(0, 1.2f, 0), new Vector3(0.5f, 0.5f, 0.3f));
+        chest.transform.SetParent(ragdoll.transform, true);
+        var animatedHead = Box("Head", new Vector3(10, 1.7f, 0), Vector3.One * 0.3f); // the character's own collider of that name
+        _host.Step();
+
+        var named = new DamageInfo { damage = 9f, origin = new Vector3(10, 1.7f, -5), hitPoint = new Vector3(10, 1.7f, -0.15f), hitCollider = animatedHead.GetComponent<Collider>() };
+        DamageUtils.DamageRagdoll(ragdoll.transform, ref named);
+        var r = Assert.Single(ragdoll.taken);
+        Assert.Same(head.GetComponent<Collider>(), r.hitCollider);
+
+        var traced = new DamageInfo { damage = 4f, origin = new Vector3(0, 1.2f, -5), hitPoint = new Vector3(0, 1.2f, -1) };
+        DamageUtils.DamageRagdoll(ragdoll.transform, ref traced);
+        Assert.Same(chest.GetComponent<Collider>(), ragdoll.taken[1].hitCollider);
+        Assert.Equal(-0.15f, ragdoll.taken[1].hitPoint.Z, 3);
+    }
+
+    [Fact]
+    public void HitDamageActivator_DamagesWhatItsTraceStrikes_WithTheRecordOfItsFields()
+    {
+        var target = Probe("Target", new Vector3(0, 0, 3));
+        _host.Step();
+        var go = new GameObject("Arrow");
+        var tip = new GameObject("Tip").transform;
+        tip.SetParent(go.transform, false);
+        tip.localPosition = new Vector3(0, 0, 1f);
+        var hit = Configured<HitDamageActivator>(go, h =>
+        {
+            h.hitStart = go.transform;
+            h.hitEnd = tip;
+            h.damage = 12f;
+            h.kick = 2f;
+        });
+        _host.Step(); // still out of reach
+        Assert.Empty(target.taken);
+        go.transform.position = new Vector3(0, 0, 2f);
+        _host.Step();
+        var r = Assert.Single(target.taken);
+        Assert.Equal((12f, 2f, DamageType.Projectile, new Vector3(0, 0, 2f)), (r.damage, r.kick, r.damageType, r.origin));
+        _host.Step(3);
+        Assert.Single(target.taken); // a hit activator fires once
+        Assert.False(hit.IsDestroyed);
+    }
 }
