@@ -16,6 +16,7 @@ public static class HuntKeys
         if (Input.GetKeyDown(zoom)) core.OnZoomActivated(core.uiRoot);
         else if (Input.GetKeyUp(zoom)) core.CancelZoomDown(core.uiRoot);
         if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Shoot))) core.OnShootActivated(core.uiRoot);
+        if (MissionController.Instance?.CurrentGun is { } gun && gun) GamepadAim.Step(gun, Time.unscaledDeltaTime);
         ShowHint(core);
     }
 
