@@ -18,6 +18,7 @@ public static class GameOptions
     public const string MasterVolumeKey = "opt_masterVolume";
     public const string HintsKey = "opt_hints";
     public const string FrameRateCapKey = "opt_fpsCap";
+    public const string BorderlessKey = "opt_borderless";
 
     /// <summary>The frame-rate caps a press walks through; 0 leaves the rate uncapped.</summary>
     public static readonly int[] FrameRateSteps = [0, 30, 60, 120, 144];
@@ -90,6 +91,13 @@ public static class GameOptions
             SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
             ApplyAudio();
         }
+    }
+
+    /// <summary>Whether the desktop window fills the screen without a border (the host applies it); windowed by default.</summary>
+    public static bool Borderless
+    {
+        get => GetBool(BorderlessKey, false);
+        set => SetBool(BorderlessKey, value);
     }
 
     /// <summary>The frame-rate cap, 0 for none; a stored value that is no step reads as none.</summary>

@@ -95,6 +95,7 @@ public class UIOptions : UIScreenBase
         ("LanguageButton", () => "Language: " + LanguageName(), NextLanguage),
         ("VolumeButton", () => ScreenText.Format("Volume: {0} %", (int)MathF.Round(GameOptions.MasterVolume * 100)), NextVolume),
         ("FrameRateButton", () => GameOptions.FrameRateCap > 0 ? ScreenText.Format("Frame-rate cap: {0}", GameOptions.FrameRateCap) : "Frame-rate cap: Off", NextFrameRate),
+        ("WindowModeButton", () => "Window: " + (GameOptions.Borderless ? "Borderless full screen" : "Windowed"), () => GameOptions.Borderless = !GameOptions.Borderless),
         ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
         ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
         ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
