@@ -70,3 +70,31 @@ public sealed class GamepadTests
         Assert.True(won, "the pad did not win the hunt");
     }
 }
+
+/// <summary>The pad's face buttons and stick arrive as Return, the back key and the arrows: they walk the screens.</summary>
+public sealed class PadKeysWalkTheScreensTests
+{
+    [Fact]
+    public void ReturnAndTheArrows_LeaveTheSuccessScreen_AndTheBackKeyLeavesTheOptions_ForTheScreenBefore()
+    {
+        using var game = new GameFixture();
+        var meta = game.WaitFor<UIMeta>();
+        game.Press(meta, "NewGameButton");
+        game.WaitFor<UICoreGame>();
+        game.WinHunt();
+        // The selection starts on Continue; down then up comes back to it.
+        game.Host.PressKey(KeyCode.DownArrow);
+        game.Host.StepSeconds(0.6f);
+        game.Host.PressKey(KeyCode.UpArrow);
+        game.Host.StepSeconds(0.6f);
+        game.Host.PressKey(KeyCode.Return);
+        Assert.True(game.Host.StepUntil(() => UIManager.FindScreen<UIMissionSuccess>() is { IsHidden: true }, 600), "Return did not leave the success screen");
+
+        // The gun's progress comes next; the options over it, and the back key returns to it.
+        var chase = game.WaitFor<UIChaseItem>(3000);
+        GameFlow.GameOptions().Forget();
+        game.WaitFor<UIOptions>();
+        game.Host.PressKey(KeyBindings.Get(KeyBindings.Action.Back));
+        Assert.True(game.Host.StepUntil(() => UIManager.CurrentScreen == chase && !chase.IsHidden, 300), "the back key did not leave the options");
+    }
+}
