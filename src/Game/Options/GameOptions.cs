@@ -19,6 +19,10 @@ public static class GameOptions
     public const string HintsKey = "opt_hints";
     public const string FrameRateCapKey = "opt_fpsCap";
     public const string BorderlessKey = "opt_borderless";
+    public const string TextSizeKey = "opt_textSize";
+
+    /// <summary>The text sizes a press walks through.</summary>
+    public static readonly float[] TextSizeSteps = [1f, 1.25f, 1.5f];
 
     /// <summary>The frame-rate caps a press walks through; 0 leaves the rate uncapped.</summary>
     public static readonly int[] FrameRateSteps = [0, 30, 60, 120, 144];
@@ -93,6 +97,21 @@ public static class GameOptions
         }
     }
 
+    /// <summary>The factor on every label's size; a stored value that is no step reads as 100 %.</summary>
+    public static float TextSize
+    {
+        get
+        {
+            var v = PlayerPrefs.GetFloat(TextSizeKey, 1f);
+            return Array.IndexOf(TextSizeSteps, v) >= 0 ? v : 1f;
+        }
+        set
+        {
+            SetFloat(TextSizeKey, Array.IndexOf(TextSizeSteps, value) >= 0 ? value : 1f);
+            TextScale.ApplyToUI();
+        }
+    }
+
     /// <summary>Whether the desktop window fills the screen without a border (the host applies it); windowed by default.</summary>
     public static bool Borderless
     {
@@ -121,6 +140,7 @@ public static class GameOptions
     public static void ApplyAtStart()
     {
         ApplyAudio();
+        if (TextSize != 1f) TextScale.Apply(UIManager.Instance.transform, TextSize);
         if (FrameRateCap > 0) Application.targetFrameRate = FrameRateCap;
     }
 

@@ -131,3 +131,30 @@ public sealed class SafeMarkerTests
         Assert.All(prey, m => Assert.Equal(safe, m.Icon!.color == GameOptions.SafeMarker));
     }
 }
+
+/// <summary>The text size on the UI's labels.</summary>
+public sealed class TextSizeTests
+{
+    [Fact]
+    public void TextSize_ScalesEveryLabel_MayShrinkOnlyBackToTheDesignedSize_And100PercentRestoresIt()
+    {
+        using var game = new GameFixture();
+        game.WaitFor<UIMeta>();
+        var label = UIManager.Instance.GetComponentsInChildren<Quarry.Engine.UI.Text>(true).First(t => !t.enableAutoSizing);
+        var designed = label.fontSize;
+
+        GameOptions.TextSize = 1.5f;
+        Assert.Equal(designed * 1.5f, label.fontSize, 3);
+        Assert.True(label.enableAutoSizing);
+        Assert.Equal(designed, label.fontSizeMin, 3);
+
+        GameOptions.TextSize = 1.25f;
+        Assert.Equal(designed * 1.25f, label.fontSize, 3);
+        GameOptions.TextSize = 1f;
+        Assert.Equal(designed, label.fontSize, 3);
+        Assert.False(label.enableAutoSizing);
+
+        GameOptions.TextSize = 2f; // no step: 100 %
+        Assert.Equal(1f, GameOptions.TextSize);
+    }
+}

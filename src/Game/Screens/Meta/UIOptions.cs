@@ -95,6 +95,7 @@ public class UIOptions : UIScreenBase
         ("LanguageButton", () => "Language: " + LanguageName(), NextLanguage),
         ("VolumeButton", () => ScreenText.Format("Volume: {0} %", (int)MathF.Round(GameOptions.MasterVolume * 100)), NextVolume),
         ("FrameRateButton", () => GameOptions.FrameRateCap > 0 ? ScreenText.Format("Frame-rate cap: {0}", GameOptions.FrameRateCap) : "Frame-rate cap: Off", NextFrameRate),
+        ("TextSizeButton", () => ScreenText.Format("Text size: {0} %", (int)MathF.Round(GameOptions.TextSize * 100)), NextTextSize),
         ("WindowModeButton", () => "Window: " + (GameOptions.Borderless ? "Borderless full screen" : "Windowed"), () => GameOptions.Borderless = !GameOptions.Borderless),
         ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
         ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
@@ -120,6 +121,12 @@ public class UIOptions : UIScreenBase
         if (languages is null || languages.Count == 0) return;
         var i = languages.FindIndex(l => string.Equals(l.langName, LocalizationManager.CurrentLanguage, StringComparison.OrdinalIgnoreCase));
         LocalizationManager.ChangeLanguageTo(languages[(i + 1) % languages.Count].langName);
+    }
+
+    private static void NextTextSize()
+    {
+        var steps = GameOptions.TextSizeSteps;
+        GameOptions.TextSize = steps[(Array.IndexOf(steps, GameOptions.TextSize) + 1) % steps.Length];
     }
 
     private static void NextFrameRate()

@@ -5,7 +5,7 @@ using Quarry.Engine;
 /// Puts one game screen up in a chosen state, without the game flow, so that the screens can be looked at
 /// and photographed one by one: run the window with <c>--scene screens</c> and the view's name in the
 /// environment variable QUARRY_SCREEN (meta, core, core_zoom, success, success_harvest, fail, map, map_locked, chests,
-/// roulette, chase, home_first, home_last, options). The services start as at boot; progress is made up
+/// roulette, chase, home_first, home_last, options, options_large). The services start as at boot; progress is made up
 /// for the view in the store of the run's data folder.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
@@ -90,6 +90,8 @@ public sealed class ScreenShowcase : Behaviour
                 await Home(view == "home_last");
                 break;
             case "options":
+            case "options_large":
+                if (view == "options_large") GameOptions.TextSize = 1.5f;
                 UIManager.ShowScreenInst<UIMeta>();
                 await GameFlow.GameOptions();
                 break;
