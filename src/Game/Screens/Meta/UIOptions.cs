@@ -37,6 +37,8 @@ public class UIOptions : UIScreenBase
     /// <summary>True while the screen waits for the key to bind, and until that key is let go: no key does its job meanwhile.</summary>
     public static bool CapturingKey { get; private set; }
 
+    static UIOptions() => World.RegisterStaticReset(static () => CapturingKey = false);
+
     private KeyBindings.Action? _capturing;
     private KeyCode _swallow = KeyCode.None;
     private string _message = "";
