@@ -16,11 +16,14 @@ internal static class LongRun
         var rows = new List<(MissionSample s, int files)>();
         var won = 0;
         var errors = 0;
+        var warnings = 0;
         var started = DateTime.UtcNow;
         using var game = GameProcess.Start(dataDir, missions, seed);
         game.ErrorDataReceived += (_, e) =>
         {
-            if (!string.IsNullOrWhiteSpace(e.Data)) Interlocked.Increment(ref errors);
+            if (e.Data is null) return;
+            if (e.Data.Contains(" ERROR ", StringComparison.Ordinal)) Interlocked.Increment(ref errors);
+            else if (e.Data.Contains(" WARN ", StringComparison.Ordinal)) Interlocked.Increment(ref warnings);
         };
         game.BeginErrorReadLine();
         string? line;
@@ -40,7 +43,7 @@ internal static class LongRun
         var minutes = (DateTime.UtcNow - started).TotalMinutes;
 
         var table = new StringBuilder();
-        table.AppendLine(CultureInfo.InvariantCulture, $"Long run: {missions} missions, seed {seed}, exit code {game.ExitCode}, {won} won, {errors} error lines, {minutes:0.0} min");
+        table.AppendLine(CultureInfo.InvariantCulture, $"Long run: {missions} missions, seed {seed}, exit code {game.ExitCode}, {won} won, {errors} error and {warnings} warning lines in the log, {minutes:0.0} min");
         table.AppendLine();
         table.AppendLine("| mission | live objects | update list | managed heap (MiB) | open files |");
         table.AppendLine("| ---: | ---: | ---: | ---: | ---: |");
