@@ -5,7 +5,8 @@ namespace Quarry.Engine;
 /// <summary>
 /// The physics of one world: the enabled colliders, the rigid bodies (stepped before <c>Update</c>), gravity
 /// and the trigger setting. Colliders live in a bounding-volume tree; a collider whose transform changed is
-/// queued and placed again before the next query; shape fields are compared at each query (a cheap pass). A query takes
+/// queued and placed again by the next query, so a frame without queries pays nothing for moving colliders;
+/// shape fields are compared at each query (a cheap pass). A query takes
 /// the colliders whose tree boxes it meets (and the few kept outside the tree, such as terrain), puts them in
 /// registration order, rejects each by its exact world bounds and tests the exact shape only for the
 /// survivors; none allocates once its buffers have grown.
@@ -36,8 +37,6 @@ public sealed class PhysicsWorld : IWorldService
     {
         _world = world;
         world.AddSystem(SystemPhase.PreUpdate, StepBodies);
-        // What moved this frame is placed once, here, so the next frame's queries start from a fresh tree.
-        world.AddSystem(SystemPhase.EndOfFrame, SyncBroadPhase);
     }
 
     internal void Add(Collider c)
