@@ -110,6 +110,9 @@ internal sealed partial class CanvasRenderer : IDisposable
             case Image.Type.Sliced when c.border != Vector4.Zero && c.sprite is not null:
                 DrawSliced(in c, tex, dest, color);
                 break;
+            case Image.Type.Tiled when c.tileSize.X >= 1f && c.tileSize.Y >= 1f:
+                DrawTiled(in c, tex, dest, color);
+                break;
             default:
                 // A turned graphic turns about its pivot at its own size (the rectangle is its bounds on screen).
                 if (turned) Raylib.DrawTexturePro(tex, Source(c.uv, tex), Turned(in c, out var origin), origin, -c.rotation, color);
@@ -131,6 +134,28 @@ internal sealed partial class CanvasRenderer : IDisposable
         new(uv.x * tex.Width, (1f - uv.y - uv.height) * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
 
     /// <summary>Nine pieces: corners keep their size, edges stretch one way, the middle both.</summary>
+    /// <summary>The sprite repeated at its native size from the rectangle's bottom-left corner; the last row and column are cut.</summary>
+    private static void DrawTiled(in UIDrawCommand c, Texture2D tex, Rectangle dest, RColor tint)
+    {
+        var src = Source(c.uv, tex);
+        var tile = c.tileSize;
+        // At most 64 × 64 tiles: a tiny tile on a huge rectangle must not stall the frame.
+        if (dest.Width / tile.X > 64f) tile.X = dest.Width / 64f;
+        if (dest.Height / tile.Y > 64f) tile.Y = dest.Height / 64f;
+        var bottom = dest.Y + dest.Height;
+        for (var y = 0f; y < dest.Height; y += tile.Y)
+        {
+            var h = MathF.Min(tile.Y, dest.Height - y);
+            for (var x = 0f; x < dest.Width; x += tile.X)
+            {
+                var w = MathF.Min(tile.X, dest.Width - x);
+                // Source rows run top-down; a cut tile keeps the bottom part of the picture, next to the row below it.
+                var part = new Rectangle(src.X, src.Y + src.Height * (1f - h / tile.Y), src.Width * (w / tile.X), src.Height * (h / tile.Y));
+                Raylib.DrawTexturePro(tex, part, new Rectangle(dest.X + x, bottom - y - h, w, h), Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
     private static void DrawSliced(in UIDrawCommand c, Texture2D tex, Rectangle dest, RColor tint)
     {
         var src = Source(c.uv, tex);

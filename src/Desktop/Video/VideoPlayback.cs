@@ -52,7 +52,7 @@ internal sealed class VideoPlayback : IDisposable
     }
 
     private static bool Wants(VideoPlayer player) =>
-        !player.IsDestroyed && player.isActiveAndEnabled && player.isPrepared && player.resolvedPath is not null && player.targetTexture is not null;
+        !player.isDestroyed && player.isActiveAndEnabled && player.isPrepared && player.resolvedPath is not null && player.targetTexture is not null;
 
     private void WarnOnce()
     {
@@ -100,7 +100,7 @@ internal sealed class VideoPlayback : IDisposable
         /// <summary>Copies a new frame if there is one; false once the player no longer plays this file.</summary>
         public bool Serve()
         {
-            if (_player.IsDestroyed || !_player.isPrepared || _player.resolvedPath != _path || _player.targetTexture != _target || !_player.isActiveAndEnabled)
+            if (_player.isDestroyed || !_player.isPrepared || _player.resolvedPath != _path || _player.targetTexture != _target || !_player.isActiveAndEnabled)
                 return false;
             if (_decoder is null) return true;
             if (_decoder.Error is { } error)

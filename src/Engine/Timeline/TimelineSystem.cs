@@ -30,7 +30,7 @@ public sealed class TimelineSystem : IWorldService
         _snapshot.AddRange(_playing);
         foreach (var d in _snapshot)
         {
-            if (d.IsDestroyed) continue;
+            if (d.isDestroyed) continue;
             try
             {
                 d.Tick(clock.deltaTime, clock.unscaledDeltaTime);

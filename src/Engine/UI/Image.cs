@@ -125,10 +125,11 @@ public sealed class Image : Graphic
         c.fillOrigin = fillOrigin;
         c.fillClockwise = fillClockwise;
         c.effectFactor = context.EffectFactor;
-        if (c.imageType == Type.Sliced && sprite is not null)
+        if (c.imageType is Type.Sliced or Type.Tiled && sprite is not null)
         {
             var units = sprite.pixelsPerUnit / context.ReferencePixelsPerUnit * (pixelsPerUnitMultiplier > 0f ? pixelsPerUnitMultiplier : 1f);
-            c.border = sprite.border / units * context.Scale;
+            if (c.imageType == Type.Sliced) c.border = sprite.border / units * context.Scale;
+            else c.tileSize = new Vector2(sprite.rect.width, sprite.rect.height) / units * context.Scale;
         }
     }
 

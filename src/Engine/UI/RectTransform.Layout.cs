@@ -43,13 +43,7 @@ public sealed partial class RectTransform
     }
 
     /// <summary>The object's rectangle without creating one; a plain loop (faster than a generic look-up on the hot path).</summary>
-    internal static RectTransform? Find(GameObject go)
-    {
-        var components = go._components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is RectTransform rt && !rt.isDestroyed) return rt;
-        return null;
-    }
+    internal static RectTransform? Find(GameObject go) => go.transform._rect is { } rt && !rt.isDestroyed ? rt : null;
 
     protected override void Awake() => EnsureLayout();
 

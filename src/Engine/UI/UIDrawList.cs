@@ -63,6 +63,9 @@ public struct UIDrawCommand
     /// <summary>9-slice border in screen pixels (left, bottom, right, top); zero when the image is not sliced.</summary>
     public Vector4 border;
 
+    /// <summary>One tile's size in screen pixels for a tiled image (the sprite at its native size); zero otherwise.</summary>
+    public Vector2 tileSize;
+
     /// <summary>0: the plain image; 1: fully greyed out.</summary>
     public float effectFactor;
 

@@ -15,7 +15,7 @@ public abstract class Singleton<T> : Behaviour where T : Component
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed)
+            if (_instance is null || _instance.isDestroyed)
                 _instance = EngineObject.FindObjectOfType<T>();
             return _instance;
         }

@@ -101,7 +101,7 @@ public class HuntTargetRunNode : HuntTargetFsmNode
     {
         base.UpdateState(dt);
         var escape = target.move.target;
-        if (escape is null || target.gameObject.IsDestroyed) return;
+        if (escape is null || target.gameObject.isDestroyed) return;
         if (Vector3.Distance(target.transform.position, escape.position) > target.move.reachDist) return;
         MissionController.Instance?.TargetEscaped(target.huntTargetType);
         EngineObject.Destroy(target.gameObject);

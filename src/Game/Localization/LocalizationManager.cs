@@ -81,7 +81,7 @@ public partial class LocalizationManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } running && running != this)
+        if (Instance is { isDestroyed: false } running && running != this)
         {
             // The process already has its manager (a scene that carries the template was loaded again).
             Destroy(this);
@@ -187,7 +187,7 @@ public partial class LocalizationManager : Behaviour
 
     private static string Describe(Delegate handler)
     {
-        var owner = handler.Target is Component c && !c.IsDestroyed ? c.GetType().Name + " on " + c.name : handler.Method.DeclaringType?.Name;
+        var owner = handler.Target is Component c && !c.isDestroyed ? c.GetType().Name + " on " + c.name : handler.Method.DeclaringType?.Name;
         return owner + "." + handler.Method.Name;
     }
 
@@ -226,7 +226,7 @@ public partial class LocalizationManager : Behaviour
         {
             var m = manager;
             manager = null;
-            if (m is not null && !m.IsDestroyed) m.ReportUnknownKeys();
+            if (m is not null && !m.isDestroyed) m.ReportUnknownKeys();
         }
     }
 }

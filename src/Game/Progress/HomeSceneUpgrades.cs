@@ -81,7 +81,7 @@ public class HomeSceneUpgrades : Behaviour
     public void ActivateUpgradeByIdx(int idx)
     {
         if (idx < 0 || idx >= Upgrades.Count) return;
-        if (_currentUpgrade is not null && !_currentUpgrade.IsDestroyed) Destroy(_currentUpgrade);
+        if (_currentUpgrade is not null && !_currentUpgrade.isDestroyed) Destroy(_currentUpgrade);
         _currentUpgrade = null;
         var prefab = Upgrades[idx].UpgradePrefab;
         if (prefab is null)

@@ -143,7 +143,9 @@ public static class PlayerSave
 
     /// <summary>
     /// Whether the daily reward is due: the stored day is earlier than today. A fresh install counts today
-    /// as received (so never on the first day); an unreadable stored day is never due.
+    /// as received (so never on the first day). A stored day that can't be read, or that lies after today
+    /// (the clock was set back), is not due today and is read as today, so the reward comes back tomorrow
+    /// instead of never or only in some far year.
     /// </summary>
     public static bool ShouldShowDailyReward()
     {
@@ -153,8 +155,11 @@ public static class PlayerSave
             DailyRewardReceived();
             return false;
         }
-        if (!DateTime.TryParseExact(text, "d", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var stored)) return false;
-        return stored.Date < Now().Date;
+        var readable = DateTime.TryParseExact(text, "d", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var stored);
+        if (readable && stored.Date <= Now().Date) return stored.Date < Now().Date;
+        Debug.LogWarning("DailyReward date '" + text + "' " + (readable ? "is after today" : "can't be read") + "; today counts as received");
+        DailyRewardReceived();
+        return false;
     }
 
     /// <summary>Deletes the progress keys (not the wallet's or other parts' keys), without a flush.</summary>

@@ -17,6 +17,8 @@ public sealed class ScreenAnswer<T>
     /// <summary>A new showing: no answer yet, and no wait of an earlier showing is completed from now on.</summary>
     public void NewPass()
     {
+        // Back from the options over this screen: the same showing goes on, and its wait with it.
+        if (UIManager.ReturningFromHistory) return;
         _tcs = null;
         _answered = false;
         _hasPending = false;

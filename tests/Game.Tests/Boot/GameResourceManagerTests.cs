@@ -33,7 +33,7 @@ public sealed class GameResourceManagerTests : IDisposable
     {
         var gun = GameResourceManager.InstanceById<WeaponGun>("Guns/shotgun");
         Assert.NotNull(gun);
-        Assert.False(gun!.gameObject.IsDestroyed);
+        Assert.False(gun!.gameObject.isDestroyed);
         Assert.Null(GameResourceManager.InstanceById<HuntTarget>("Guns/shotgun"));
     }
 

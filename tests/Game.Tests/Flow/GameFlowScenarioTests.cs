@@ -233,4 +233,49 @@ public sealed class GameFlowScenarioTests : IDisposable
         Assert.Equal(1, _game.MissionIdx);
         Assert.Single(_game.Analytics.Events, e => e.Contains("MissionSuccess_1", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void OptionsOverTheStartScreen_CloseBackToIt_AndPlayStillStartsTheGame()
+    {
+        Launch();
+        _game.WaitFor<UIMeta>();
+        GameFlow.GameOptions().Forget();
+        var options = _game.WaitFor<UIOptions>();
+        _game.Press(options, "ExitButton");
+
+        var meta = _game.WaitFor<UIMeta>();
+        Assert.Same(meta, UIManager.CurrentScreen);
+        StartHunt(meta, "NewGameButton");
+    }
+
+    [Fact]
+    public void EscapeInAHunt_OpensTheOptions_AndTheirWayBackReturnsToTheHunt()
+    {
+        Launch();
+        StartHunt(_game.WaitFor<UIMeta>(), "NewGameButton");
+        _game.Host.PressKey(KeyCode.Escape);
+        _game.WaitFor<UIOptions>();
+        _game.Host.PressKey(KeyCode.Escape);
+        _game.WaitFor<UICoreGame>();
+        Assert.NotNull(MissionController.Instance);
+    }
+
+    [Fact]
+    public void MenuMusic_PlaysOnTheStartScreenAndTheMap_AndGivesWayToTheHunt()
+    {
+        Launch();
+        var meta = _game.WaitFor<UIMeta>();
+        var board = UISoundManager.Instance!;
+        Assert.Equal(MusicType.Background, board.CurrentMusic?.type);
+        Assert.True(board.UIMusicPlayer!.isPlaying);
+
+        StartHunt(meta, "NewGameButton");
+        _game.Host.StepSeconds(2f);
+        Assert.False(board.UIMusicPlayer.isPlaying);
+
+        WinAndCollect();
+        _game.Press(_game.WaitFor<UIChaseItem>(), "OkButton");
+        _game.WaitFor<UIMissionProgression>();
+        Assert.True(board.UIMusicPlayer.isPlaying);
+    }
 }

@@ -32,6 +32,11 @@ public sealed class AnimalModelTests : IDisposable
 
         var animal = EngineObject.Instantiate(Resources.Load<GameObject>("Animals/" + kind)!);
         _host.Step();
+        // The shared state machine plays the model's own clips.
+        var overrides = Assert.IsType<AnimatorOverrideController>(animal.GetComponent<Animator>()!.runtimeAnimatorController);
+        Assert.Same(model.Clip("walk"), overrides["Walk"]);
+        Assert.Same(model.Clip("graze"), overrides["Eat"]);
+        Assert.Equal(6, overrides.overrides.Count(o => o.clip is not null && model.clips.Contains(o.clip)));
         var skin = animal.GetComponent<SkinnedMeshRenderer>()!;
         Assert.Same(mesh, skin.sharedMesh);
         Assert.All(skin.bones, b => Assert.NotNull(b));

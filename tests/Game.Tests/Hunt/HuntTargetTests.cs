@@ -90,7 +90,7 @@ public sealed class HuntTargetTests : IDisposable
         var runner = _f.Live("Runner");
         runner.Hit(HitInfo.HitType.Body, 10);
 
-        Assert.True(_f.Host.StepUntil(() => runner.gameObject.IsDestroyed, 600));
+        Assert.True(_f.Host.StepUntil(() => runner.gameObject.isDestroyed, 600));
         Assert.Equal(remainingAfter, _f.Controller.TargetsRemained);
     }
 

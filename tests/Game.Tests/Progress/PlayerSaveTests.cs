@@ -99,10 +99,7 @@ public sealed class PlayerSaveTests : IDisposable
     [InlineData("12/31/2025", 2026, 1, 1, true)]
     [InlineData("12/30/2026", 2026, 12, 31, true)]
     [InlineData("01/05/2026", 2026, 2, 1, true)]
-    [InlineData("12/20/2026", 2026, 12, 18, false)]
     [InlineData("12/18/2026", 2026, 12, 18, false)]
-    [InlineData("2026-12-17", 2026, 12, 18, false)]
-    [InlineData("garbage", 2026, 12, 18, false)]
     public void DailyReward_StoredDate_DueOnlyWhenEarlierThanToday(string stored, int y, int m, int d, bool due)
     {
         PlayerSave.Now = () => new DateTime(y, m, d, 12, 0, 0, DateTimeKind.Local);
@@ -110,6 +107,24 @@ public sealed class PlayerSaveTests : IDisposable
         PlayerPrefs.Save();
         Assert.Equal(due, PlayerSave.ShouldShowDailyReward());
         Assert.Equal(stored, PlayerPrefs.GetString("dailyKey"));
+    }
+
+    [Theory]
+    [InlineData("12/20/2030")]
+    [InlineData("2026-12-17")]
+    [InlineData("garbage")]
+    public void DailyReward_DayAfterTodayOrUnreadable_NotDueToday_ReadAsToday_DueTomorrow(string stored)
+    {
+        var today = new DateTime(2026, 12, 18, 12, 0, 0, DateTimeKind.Local);
+        PlayerSave.Now = () => today;
+        PlayerPrefs.SetString("dailyKey", stored);
+        PlayerPrefs.Save();
+
+        Assert.False(PlayerSave.ShouldShowDailyReward());
+        Assert.Equal("12/18/2026", PlayerPrefs.GetString("dailyKey"));
+        Assert.True(_host.Capture.Contains("DailyReward date '" + stored + "'", LogLevel.Warning));
+        today = today.AddDays(1);
+        Assert.True(PlayerSave.ShouldShowDailyReward());
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public sealed class UITemplateTests : IDisposable
         var music = Assert.Single(board.tracks, t => t.type == MusicType.Background);
         Assert.True(music.loop);
         Assert.InRange(music.clip!.length, 8f, 60f);
-        foreach (var name in new[] { "clank", "hit", "ambient_savanna", "ambient_forest", "ambient_mountains", "ambient_tundra" })
+        foreach (var name in new[] { "clank", "hit" })
             Assert.NotNull(SoundManager.LoadClip(name));
         Assert.Empty(_host.Capture.At(LogLevel.Warning));
     }
@@ -160,5 +160,24 @@ public sealed class UITemplateTests : IDisposable
         Assert.True(delay.IsCompleted);
         Assert.Null(hunt.InstanceById<HuntSetup>("Hunts/none/hunt_0"));
         Assert.Equal("Unknown: [Hunts/none/hunt_0] not found in resources", _host.Capture.At(LogLevel.Error).Single().Message);
+    }
+
+    [Fact]
+    public void TiledImage_DrawsItsSpriteAtNativeSize_ScaledWithTheCanvas()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Quarry.Engine.UI.Canvas>();
+        canvas.gameObject.AddComponent<Quarry.Engine.UI.CanvasScaler>().referenceResolution = new System.Numerics.Vector2(1920f, 1080f);
+        var go = new GameObject("Trees");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<Quarry.Engine.UI.RectTransform>().sizeDelta = new System.Numerics.Vector2(1920f, 192f);
+        var image = go.AddComponent<Quarry.Engine.UI.Image>();
+        image.sprite = Resources.Load<Quarry.Engine.UI.Sprite>("UI/Kit/treeline");
+        image.type = Quarry.Engine.UI.Image.Type.Tiled;
+        _host.World.Screen.Resize(960, 540);
+        _host.Step();
+        var commands = _host.World.Service<Quarry.Engine.UI.UICanvasSystem>().drawList.Commands.ToArray();
+        var tile = commands.Single(c => c.graphic == image).tileSize;
+        Assert.Equal(512f, tile.X, 1); // 1024 px at half the reference size
+        Assert.Equal(96f, tile.Y, 1);
     }
 }

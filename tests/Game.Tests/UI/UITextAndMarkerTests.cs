@@ -229,4 +229,39 @@ public sealed class UITextAndMarkerTests : IDisposable
         Assert.Equal(new Vector3(0f, 2f, 20f), marker.currentPos);
         Assert.True(cam);
     }
+
+    [Fact]
+    public void RevealingText_OneMoreCharacterEachFrame_ThenStops()
+    {
+        var label = Node("Story").AddComponent<Text>();
+        label.text = "Deer";
+        var reveal = label.gameObject.AddComponent<UIRevealingText>();
+        reveal.StartRevealingEffect(4);
+        var shown = new List<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            _host.Step();
+            shown.Add(label.maxVisibleCharacters);
+        }
+        Assert.Equal([0, 1, 2, 3, 4, 4], shown);
+        Assert.False(reveal.IsActive);
+        reveal.HideAllText();
+        Assert.Equal(0, label.maxVisibleCharacters);
+    }
+
+    [Fact]
+    public void PositionLerp_SlidesFromItsStartToItsEnd_EachTimeItIsShown()
+    {
+        var go = Node("Banner");
+        go.SetActive(false);
+        var lerp = go.AddComponent<PositionLerpAnimation>();
+        lerp.initialPos = new Vector2(0f, -200f);
+        lerp.finalPos = new Vector2(0f, 50f);
+        lerp.topbottomAnim = true;
+        go.SetActive(true);
+        var rt = go.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(0f, 200f), rt.anchoredPosition); // top-to-bottom starts above
+        _host.StepSeconds(3f);
+        Assert.Equal(new Vector2(0f, 50f), rt.anchoredPosition);
+    }
 }

@@ -55,7 +55,7 @@ public sealed class KitSpritesCommand : IContentCommand
         return 0;
     }
 
-    /// <summary>A ridge of pines of mixed heights; its two ends meet, so copies can stand side by side.</summary>
+    /// <summary>A ridge of pines of mixed heights whose two ends meet, for images that tile it across the view.</summary>
     private static void Treeline(SKCanvas c)
     {
         var random = new Random(7);
@@ -66,26 +66,33 @@ public sealed class KitSpritesCommand : IContentCommand
         ground.LineTo(1024, 192);
         ground.Close();
         c.DrawPath(ground, p);
-        for (var x = -20f; x < 1044f; x += 18f + (float)random.NextDouble() * 26f)
+        for (var x = 0f; x < 1024f; x += 18f + (float)random.NextDouble() * 26f)
         {
             var h = 60f + (float)random.NextDouble() * 110f;
-            var w = h * 0.36f;
-            var baseY = 160f + 10f * MathF.Sin(x / 1024f * MathF.PI * 4f);
-            using var tree = new SKPath();
-            // Three tiers of boughs and a trunk.
-            for (var tier = 0; tier < 3; tier++)
-            {
-                var top = baseY - h + tier * h * 0.22f;
-                var bottom = baseY - h * 0.12f - (2 - tier) * h * 0.2f;
-                var half = w * (0.55f + 0.22f * tier);
-                tree.MoveTo(x, top);
-                tree.LineTo(x + half, bottom);
-                tree.LineTo(x - half, bottom);
-                tree.Close();
-            }
-            tree.AddRect(new SKRect(x - w * 0.08f, baseY - h * 0.15f, x + w * 0.08f, baseY + 4f));
-            c.DrawPath(tree, p);
+            // A tree across an edge is drawn at both ends, so tiles join without a seam.
+            foreach (var at in new[] { x - 1024f, x, x + 1024f }) Pine(c, p, at, h);
         }
+    }
+
+    private static void Pine(SKCanvas c, SKPaint p, float x, float h)
+    {
+        var w = h * 0.36f;
+        if (x + w < 0f || x - w > 1024f) return;
+        var baseY = 160f + 10f * MathF.Sin(x / 1024f * MathF.PI * 4f);
+        using var tree = new SKPath();
+        // Three tiers of boughs and a trunk.
+        for (var tier = 0; tier < 3; tier++)
+        {
+            var top = baseY - h + tier * h * 0.22f;
+            var bottom = baseY - h * 0.12f - (2 - tier) * h * 0.2f;
+            var half = w * (0.55f + 0.22f * tier);
+            tree.MoveTo(x, top);
+            tree.LineTo(x + half, bottom);
+            tree.LineTo(x - half, bottom);
+            tree.Close();
+        }
+        tree.AddRect(new SKRect(x - w * 0.08f, baseY - h * 0.15f, x + w * 0.08f, baseY + 4f));
+        c.DrawPath(tree, p);
     }
 
     private static void RoundRect(SKCanvas c, SKRect r, float radius, SKColor color)

@@ -270,7 +270,7 @@ internal static class AnimalModels
         foreach (var at in new[] { 2, 4, 5 })
         {
             var from = beam[at];
-            var tip = from + new Vector3(sx * size * 0.05f, size * 0.22f, size * 0.25f);
+            var tip = from + new Vector3(sx * size * 0.04f, size * 0.26f, size * 0.13f);
             Spike(sb, from, tip, rad[at].X * 0.8f, bone, 2);
         }
     }

@@ -11,7 +11,7 @@ namespace Quarry.ContentTool.Models;
 /// <summary>
 /// <c>quarry-content animals [key…]</c>: writes each animal as a skinned model (Resources/Models/KEY.glb) with its
 /// clips, and dresses its template (Resources/Animals/KEY.json) in it: the shapes go, a SkinnedMeshRenderer
-/// and the animal's sounds come, and the neck and head bones and their colliders move to where the model has them.
+/// and the animal's sounds come, its animator plays the model's clips (Resources/Animators/KEY.json), and the neck and head bones and their colliders move to where the model has them.
 /// </summary>
 public sealed class AnimalsCommand : IContentCommand
 {
@@ -42,6 +42,9 @@ public sealed class AnimalsCommand : IContentCommand
             var glb = context.Resource($"Models/{a.Key}.glb");
             GltfWriter.Save(model, glb);
             context.Wrote(glb);
+            var animator = context.Resource($"Animators/{a.Key}.json");
+            CompactJson.WriteFile(animator, Overrides(a, controller), $"// {a.Kind}: the quadruped state machine playing the clips of Models/{a.Key}.glb.");
+            context.Wrote(animator);
             var template = context.Resource($"Animals/{a.Key}.json");
             if (File.Exists(template))
             {
@@ -50,6 +53,25 @@ public sealed class AnimalsCommand : IContentCommand
             }
         }
         return 0;
+    }
+
+    /// <summary>The shared controller with each state's clip replaced by the model's clip of the same motion.</summary>
+    internal static JsonObject Overrides(AnimalSpec a, AnimatorController controller)
+    {
+        var list = new JsonArray();
+        foreach (var (state, clipName) in ClipNames)
+        {
+            var original = controller.states.Find(s => s.name == state)?.clip?.name;
+            if (original is null) continue;
+            list.Add(new JsonObject { ["original"] = original, ["clip"] = $"@Models/{a.Key}#{clipName}" });
+        }
+        return new JsonObject
+        {
+            ["$type"] = "AnimatorOverrideController",
+            ["name"] = a.Key,
+            ["runtimeAnimatorController"] = "@Animators/quadruped",
+            ["overrides"] = list,
+        };
     }
 
     internal static IEnumerable<AnimationClip> Clips(AnimatorController controller)
@@ -80,6 +102,8 @@ public sealed class AnimalsCommand : IContentCommand
         var comps = root["components"]!.AsArray();
         for (var i = comps.Count - 1; i >= 0; i--)
             if ((string?)comps[i]!["$type"] == "SkinnedMeshRenderer") comps.RemoveAt(i);
+        foreach (var c in comps)
+            if ((string?)c!["$type"] == "Animator") c["runtimeAnimatorController"] = "@Animators/" + a.Key;
         comps.Add(new JsonObject { ["$type"] = "SkinnedMeshRenderer", ["sharedMesh"] = "@Models/" + a.Key, ["rootBone"] = "#Body" });
         for (var i = comps.Count - 1; i >= 0; i--)
             if ((string?)comps[i]!["$type"] == "AnimalSounds") comps.RemoveAt(i);

@@ -1,16 +1,16 @@
 namespace Quarry.ContentTool.Sounds;
 
 /// <summary>
-/// Synthesises the game's sounds as 22 kHz mono WAVs under Resources/Sound: the interface click, coin pickup,
-/// win and lose stings, the zoom "clank", the bullet "hit", a quiet ambient loop per region and the menu
-/// music loop. Every recipe is seeded, so a run writes the same files again. "sounds guns" also writes the
-/// guns' shots to Resources/Guns.
+/// Synthesises the interface's and the game screens' sounds as 22 kHz mono WAVs under Resources/Sound: the
+/// click, coin pickup, win and lose stings, the zoom "clank", the bullet "hit" and the menu music loop. Every
+/// recipe is seeded, so a run writes the same files again. The hunt's own sounds (shots, region ambience,
+/// animal calls) come from the "huntsounds" command.
 /// </summary>
 public sealed class SoundsCommand : IContentCommand
 {
     public string Name => "sounds";
 
-    public string Summary => "synthesise the UI, hunt, ambient and music sounds (WAV); 'sounds guns' adds the gun shots";
+    public string Summary => "synthesise the UI sounds, stings, clank, hit and the menu music (WAV)";
 
     internal static readonly (string Name, Func<float[]> Make)[] Sounds =
     [
@@ -20,27 +20,14 @@ public sealed class SoundsCommand : IContentCommand
         ("lose", Lose),
         ("clank", Clank),
         ("hit", Hit),
-        ("ambient_savanna", () => Ambient(11, wind: 0.5f, windHz: 500f, insects: 1f, birds: 0.2f, gusts: 0.3f)),
-        ("ambient_forest", () => Ambient(12, wind: 0.35f, windHz: 380f, insects: 0.15f, birds: 1f, gusts: 0.25f)),
-        ("ambient_mountains", () => Ambient(13, wind: 0.9f, windHz: 300f, insects: 0f, birds: 0.15f, gusts: 0.8f)),
-        ("ambient_tundra", () => Ambient(14, wind: 0.8f, windHz: 900f, insects: 0f, birds: 0f, gusts: 0.6f)),
         ("menu_music", MenuMusic),
-    ];
-
-    /// <summary>The guns' shots: a low thump, a noise crack and a rolling tail, heavier for bigger guns.</summary>
-    internal static readonly (string Gun, float Thump, float Crack, float Tail)[] Guns =
-    [
-        ("shotgun", 70f, 0.45f, 0.6f),
-        ("sniper_rifle", 90f, 0.7f, 0.7f),
-        ("sniper_rifle_2", 60f, 0.8f, 0.9f),
     ];
 
     public int Run(string[] args, ToolContext context)
     {
-        var guns = args is ["guns"];
-        if (args.Length > 0 && !guns)
+        if (args.Length > 0)
         {
-            Console.Error.WriteLine("sounds takes no arguments, or 'guns'");
+            Console.Error.WriteLine("sounds takes no arguments");
             return 2;
         }
         context.Output.WriteLine($"Sounds ({Sounds.Length}):");
@@ -48,15 +35,6 @@ public sealed class SoundsCommand : IContentCommand
         {
             var path = context.Resource("Sound/" + name + ".wav");
             Wav.Write(path, make());
-            context.Wrote(path);
-        }
-        if (!guns) return 0;
-        context.Output.WriteLine($"Gun shots ({Guns.Length}):");
-        for (var i = 0; i < Guns.Length; i++)
-        {
-            var (gun, thump, crack, tail) = Guns[i];
-            var path = context.Resource("Guns/" + gun + "_shot.wav");
-            Wav.Write(path, Shot(i + 1, thump, crack, tail));
             context.Wrote(path);
         }
         return 0;
@@ -162,90 +140,6 @@ public sealed class SoundsCommand : IContentCommand
         Wav.Normalize(s, 0.8f);
         Wav.Edges(s, 0.0005f, 0.03f);
         return s;
-    }
-
-    internal static float[] Shot(int seed, float thump, float crack, float tail)
-    {
-        var synth = new Synth(seed);
-        var s = Wav.Seconds(tail + 0.2f);
-        var phase = 0f;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Synth.Time(i);
-            phase += MathF.PI * 2f * (thump + 90f * MathF.Exp(-40f * t)) / Wav.Rate;
-            s[i] += MathF.Sin(phase) * MathF.Exp(-12f * t);
-        }
-        var noise = Wav.Seconds(tail + 0.2f);
-        synth.NoiseBurst(noise, 0f, crack * 2f, 45f);
-        var roll = Wav.Seconds(tail + 0.2f);
-        synth.NoiseBurst(roll, 0.01f, 0.35f, 6f / tail);
-        Synth.LowPass(roll, 600f);
-        for (var i = 0; i < s.Length; i++) s[i] += noise[i] + roll[i];
-        Wav.Normalize(s, 0.9f);
-        Wav.Edges(s, 0.0005f, 0.05f);
-        return s;
-    }
-
-    /// <summary>
-    /// Eight seconds of a region's air that loop without a seam: filtered wind that swells with slow gusts,
-    /// with insect chirrs and bird calls scattered over it. Quiet, to sit under the hunt.
-    /// </summary>
-    internal static float[] Ambient(int seed, float wind, float windHz, float insects, float birds, float gusts)
-    {
-        const float loop = 8f, fade = 1f;
-        var synth = new Synth(seed);
-        var s = Wav.Seconds(loop + fade);
-        for (var i = 0; i < s.Length; i++) s[i] = synth.Noise();
-        Synth.LowPass(s, windHz);
-        Synth.LowPass(s, windHz * 1.5f);
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Synth.Time(i);
-            // Gust swells repeat with the loop (whole cycles in eight seconds).
-            var swell = 0.6f + 0.4f * MathF.Sin(MathF.PI * 2f * t / 8f) * gusts + 0.15f * MathF.Sin(MathF.PI * 2f * t / 2f + 1f) * gusts;
-            s[i] *= wind * 4f * swell;
-        }
-        if (insects > 0f)
-        {
-            for (var k = 0; k < 14; k++)
-            {
-                var start = synth.Next() * loop;
-                var hz = 3800f + 1200f * synth.Next();
-                var n = (int)((0.25f + 0.4f * synth.Next()) * Wav.Rate);
-                var i0 = (int)(start * Wav.Rate);
-                for (var i = 0; i < n && i0 + i < s.Length; i++)
-                {
-                    var t = Synth.Time(i);
-                    var pulse = MathF.Max(0f, MathF.Sin(MathF.PI * 2f * 28f * t));
-                    var env = MathF.Sin(MathF.PI * i / n);
-                    s[i0 + i] += insects * 0.05f * env * pulse * MathF.Sin(MathF.PI * 2f * hz * t);
-                }
-            }
-        }
-        if (birds > 0f)
-        {
-            for (var k = 0; k < 6; k++)
-            {
-                var start = synth.Next() * (loop - 0.6f);
-                var hz = 2200f + 1500f * synth.Next();
-                var notes = 2 + (int)(synth.Next() * 3);
-                for (var m = 0; m < notes; m++)
-                {
-                    var i0 = (int)((start + m * 0.13f) * Wav.Rate);
-                    var n = (int)(0.09f * Wav.Rate);
-                    var phase = 0f;
-                    for (var i = 0; i < n && i0 + i < s.Length; i++)
-                    {
-                        var t = Synth.Time(i);
-                        phase += MathF.PI * 2f * (hz + 900f * t / 0.09f) / Wav.Rate;
-                        s[i0 + i] += birds * 0.08f * MathF.Sin(MathF.PI * i / n) * MathF.Sin(phase);
-                    }
-                }
-            }
-        }
-        var result = Synth.Seamless(s, loop, fade);
-        Wav.Normalize(result, 0.35f);
-        return result;
     }
 
     /// <summary>

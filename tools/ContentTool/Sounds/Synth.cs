@@ -11,8 +11,6 @@ internal sealed class Synth(int seed)
 
     public float Noise() => (float)(_random.NextDouble() * 2.0 - 1.0);
 
-    public float Next() => (float)_random.NextDouble();
-
     /// <summary>Adds a decaying sine at <paramref name="hz"/> starting at <paramref name="start"/> seconds.</summary>
     public static void Tone(float[] s, float start, float hz, float amp, float decay, float attack = 0.003f, float length = float.PositiveInfinity)
     {
@@ -35,17 +33,6 @@ internal sealed class Synth(int seed)
         if (circular)
             foreach (var v in s) y += a * (v - y);
         for (var i = 0; i < s.Length; i++) s[i] = y += a * (s[i] - y);
-    }
-
-    public static void HighPass(float[] s, float hz)
-    {
-        var a = 1f - MathF.Exp(-Tau * hz / Wav.Rate);
-        var low = 0f;
-        for (var i = 0; i < s.Length; i++)
-        {
-            low += a * (s[i] - low);
-            s[i] -= low;
-        }
     }
 
     /// <summary>White noise shaped by an exponential decay.</summary>
@@ -103,19 +90,4 @@ internal sealed class Synth(int seed)
     }
 
     public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
-
-    /// <summary>Makes a buffer loop seamlessly: its last <paramref name="fade"/> seconds are blended into its start.</summary>
-    public static float[] Seamless(float[] longer, float loopSeconds, float fade)
-    {
-        var n = (int)(loopSeconds * Wav.Rate);
-        var f = (int)(fade * Wav.Rate);
-        var loop = new float[n];
-        Array.Copy(longer, loop, n);
-        for (var i = 0; i < f && n + i < longer.Length; i++)
-        {
-            var k = i / (float)f;
-            loop[i] = loop[i] * k + longer[n + i] * (1f - k);
-        }
-        return loop;
-    }
 }

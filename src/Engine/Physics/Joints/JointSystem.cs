@@ -90,9 +90,9 @@ public sealed class JointSystem : IWorldService
         {
             var j = _joints[k];
             _state[k].A = -1;
-            if (j.IsDestroyed || !j.isActiveAndEnabled || j._body is null || j._body.IsDestroyed) continue;
+            if (j.isDestroyed || !j.isActiveAndEnabled || j._body is null || j._body.isDestroyed) continue;
             var a = BodyIndex(j._body);
-            var b = j.connectedBody is not null && !j.connectedBody.IsDestroyed ? BodyIndex(j.connectedBody) : -1;
+            var b = j.connectedBody is not null && !j.connectedBody.isDestroyed ? BodyIndex(j.connectedBody) : -1;
             if (_bodies[a].InvMass == 0f && (b < 0 || _bodies[b].InvMass == 0f)) continue;
             _state[k].A = a;
             _state[k].B = b;

@@ -168,8 +168,23 @@ public class UIManager : Behaviour
 
     public static void ShowPrevScreen()
     {
-        if (PrevScreens.Count > 0) ShowScreenInst(PrevScreens.Pop());
+        if (PrevScreens.Count == 0) return;
+        ReturningFromHistory = true;
+        try
+        {
+            ShowScreenInst(PrevScreens.Pop());
+        }
+        finally
+        {
+            ReturningFromHistory = false;
+        }
     }
+
+    /// <summary>
+    /// True while a screen is shown again from the history (the way back from the options): it resumes the
+    /// showing it had, so whatever the flow awaits on it is still answered there.
+    /// </summary>
+    public static bool ReturningFromHistory { get; private set; }
 
     public static void ClearScreensHistory() => PrevScreens.Clear();
 

@@ -34,6 +34,8 @@ public class UISoundManager : Behaviour
 
     public bool IsFadingOut => _isFadingOut;
 
+    private bool _stopAfterFade;
+
     public UIMusic? CurrentMusic => _currentMusic;
 
     protected override void Awake()
@@ -66,16 +68,29 @@ public class UISoundManager : Behaviour
             Debug.Log("Can't find clip with type \"" + type + "\" in UISoundManager");
             return;
         }
-        if (track == _currentMusic) return;
+        if (track == _currentMusic && !_stopAfterFade) return;
+        _stopAfterFade = false;
         _currentMusic = track;
         if (useFadeOut && UIMusicPlayer is not null && UIMusicPlayer.isPlaying) _isFadingOut = true;
         else StartTrack(track);
     }
 
+    /// <summary>
+    /// Stops the music, at once or after a fade-out, and forgets the current track: without that, the
+    /// per-frame step would start a looping track again the moment it stopped. Choosing music starts it anew.
+    /// </summary>
     public void StopCurrentMusic(bool useFadeOut)
     {
-        if (useFadeOut) _isFadingOut = true;
-        else UIMusicPlayer?.Stop();
+        if (useFadeOut && UIMusicPlayer is { isPlaying: true })
+        {
+            _stopAfterFade = true;
+            _isFadingOut = true;
+            return;
+        }
+        UIMusicPlayer?.Stop();
+        _currentMusic = null;
+        _isFadingOut = false;
+        _stopAfterFade = false;
     }
 
     private void StartTrack(UIMusic track)
@@ -104,6 +119,11 @@ public class UISoundManager : Behaviour
             else
             {
                 _isFadingOut = false;
+                if (_stopAfterFade)
+                {
+                    StopCurrentMusic(false);
+                    return;
+                }
                 if (_currentMusic is not null && _currentMusic.clip != player.clip) StartTrack(_currentMusic);
             }
             return;

@@ -1,0 +1,113 @@
+using Quillon.GameUtils.FSM;
+
+namespace Quillon.GameUtils.Ability;
+
+/// <summary>The ability's cycle: one node per phase, each holding the ability.</summary>
+public class AbilityFsm : SelfCheckFsm<AbilityStates, AbilityFsmNode>
+{
+    public AbilityFsm(AbstractAbility ability, AbilityStates startState)
+    {
+        Add(AbilityStates.Idle, new AbilityIdleNode(), ability);
+        Add(AbilityStates.Cooldown, new AbilityCooldownNode(), ability);
+        Add(AbilityStates.Prepare, new AbilityPrepareNode(), ability);
+        Add(AbilityStates.Activation, new AbilityActivationNode(), ability);
+        Add(AbilityStates.Perform, new AbilityPerformNode(), ability);
+        Start(startState);
+    }
+
+    private void Add(AbilityStates key, AbilityFsmNode node, AbstractAbility ability)
+    {
+        node.ability = ability;
+        SetNode(key, node);
+    }
+
+    public override bool Equals(AbilityStates key1, AbilityStates key2) => key1 == key2;
+}
+
+/// <summary>Base of the ability's nodes; every slot does nothing.</summary>
+public class AbilityFsmNode : IFsmNode<AbilityStates>, ISelfCheckFsmNode<AbilityStates>
+{
+    public AbstractAbility ability = null!;
+
+    public virtual void OnEnter(AbilityStates from)
+    {
+    }
+
+    public virtual void OnExit(AbilityStates to)
+    {
+    }
+
+    public virtual void Update(float dt) => UpdateState(dt);
+
+    public virtual AbilityStates? CheckTransition() => null;
+
+    protected virtual void UpdateState(float dt)
+    {
+    }
+}
+
+/// <summary>Waits for an activation; requests that do not lead out are dropped.</summary>
+public class AbilityIdleNode : AbilityFsmNode
+{
+    public override void OnEnter(AbilityStates from)
+    {
+        if (!ability._readyRequest) ability.input.activate = false;
+        ability.StartIdle();
+    }
+
+    public override void OnExit(AbilityStates to) => ability.input.interrupt = false;
+
+    protected override void UpdateState(float dt)
+    {
+        if (!ability._readyRequest) ability.input.activate = false;
+        ability.input.interrupt = false;
+    }
+
+    public override AbilityStates? CheckTransition()
+    {
+        ability._readyRequest = false;
+        return ability.input.activate && ability.canBeActivated ? AbilityStates.Prepare : null;
+    }
+}
+
+public class AbilityPrepareNode : AbilityFsmNode
+{
+    public override void OnEnter(AbilityStates from) => ability.StartPrepare();
+
+    protected override void UpdateState(float dt) => ability.UpdatePrepare(dt);
+
+    public override AbilityStates? CheckTransition()
+    {
+        if (ability.input.interrupt) return AbilityStates.Cooldown;
+        return ability.state.prepareFinished ? AbilityStates.Activation : null;
+    }
+}
+
+public class AbilityActivationNode : AbilityFsmNode
+{
+    public override void OnEnter(AbilityStates from) => ability.StartActivation();
+
+    protected override void UpdateState(float dt) => ability.UpdateActivation(dt);
+
+    public override AbilityStates? CheckTransition()
+    {
+        if (ability.input.interrupt) return AbilityStates.Cooldown;
+        return ability.state.activationFinished ? AbilityStates.Perform : null;
+    }
+}
+
+public class AbilityPerformNode : AbilityFsmNode
+{
+    public override void OnEnter(AbilityStates from) => ability.Perform();
+
+    public override AbilityStates? CheckTransition() => AbilityStates.Cooldown;
+}
+
+public class AbilityCooldownNode : AbilityFsmNode
+{
+    public override void OnEnter(AbilityStates from) => ability.StartCooldown();
+
+    protected override void UpdateState(float dt) => ability.UpdateCooldown(dt);
+
+    public override AbilityStates? CheckTransition() => ability.cooldown <= 0f ? AbilityStates.Idle : null;
+}
