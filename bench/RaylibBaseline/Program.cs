@@ -9,24 +9,27 @@ using Quarry.Engine.Rendering;
 using Quarry.Engine.UI;
 using Raylib_cs;
 
-// Usage: RaylibBaseline [frames] [screenshot.png] [--scene NAME]   (run under xvfb-run like the game; prints the same statistics line)
+// Usage: RaylibBaseline [frames] [screenshot.png] [--scene NAME] [--size WxH]   (run under xvfb-run like the game; prints the same statistics line)
 // Builds the scene (the demo title unless named) once, snapshots every mesh, matrix and colour, then draws them in a plain raylib
 // loop: no world update, no registry walk, the canvas's commands built once. The difference to `quarry --frames N --stats`
 // is what the engine and the host add per frame.
 var sceneAt = Array.IndexOf(args, "--scene");
 var sceneName = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : "demo";
-var positional = args.Where((_, i) => sceneAt < 0 || i != sceneAt && i != sceneAt + 1).ToArray();
+var sizeAt = Array.IndexOf(args, "--size");
+var size = sizeAt >= 0 && sizeAt + 1 < args.Length ? args[sizeAt + 1].Split('x') : ["1280", "720"];
+var (width, height) = (int.Parse(size[0]), int.Parse(size[1]));
+var positional = args.Where((_, i) => (sceneAt < 0 || i != sceneAt && i != sceneAt + 1) && (sizeAt < 0 || i != sizeAt && i != sizeAt + 1)).ToArray();
 var frames = positional.Length > 0 && int.TryParse(positional[0], out var n) ? n : 600;
 var screenshot = positional.Length > 1 ? Path.GetFullPath(positional[1]) : null;
 var memoryTuning = NativeMemoryTuning.Apply(); // the same C library settings as the game, so the comparison is like for like
 if (memoryTuning is not null) Console.WriteLine(memoryTuning);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-Raylib.InitWindow(1280, 720, "Quarry baseline");
+Raylib.InitWindow(width, height, "Quarry baseline");
 Raylib.SetTargetFPS(0);
 
 var world = World.Create();
-world.Screen.Resize(1280, 720);
+world.Screen.Resize(width, height);
 ContentLibrary.Install(world);
 var load = world.Scenes.LoadSceneAsync(sceneName); // completes at the end of the next frame
 world.Step(1f / 60f);
@@ -76,7 +79,7 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(WorldRenderer.ToRaylib(settings.skyHorizonColor));
-    Raylib.DrawRectangleGradientV(0, -433, 1280, 720, WorldRenderer.ToRaylib(settings.skyTopColor), WorldRenderer.ToRaylib(settings.skyHorizonColor));
+    Raylib.DrawRectangleGradientV(0, -height * 433 / 720, width, height, WorldRenderer.ToRaylib(settings.skyTopColor), WorldRenderer.ToRaylib(settings.skyHorizonColor));
     Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
     shader.SetFrame(sunDir, sunColor, Rgb(settings.ambientSkyColor), Rgb(settings.ambientGroundColor), Rgb(settings.fogColor), settings.fogDensity, cam.Position);
     Raylib.BeginMode3D(cam);
@@ -89,7 +92,7 @@ for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     }
     particles.Draw(world, WorldRenderer.ToGl(ct.right), WorldRenderer.ToGl(ct.up));
     Raylib.EndMode3D();
-    canvas.Draw(ui.drawList, 1280, 720); // the same commands every frame: no UI update
+    canvas.Draw(ui.drawList, width, height); // the same commands every frame: no UI update
     if (screenshot is not null && f == frames - 1)
     {
         Rlgl.DrawRenderBatchActive();

@@ -173,7 +173,7 @@ internal static class ValueReader
         object? value = Type.GetTypeCode(type) switch
         {
             TypeCode.Single => json.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
-            TypeCode.Double => json.TryGetDouble(out var d) ? d : null,
+            TypeCode.Double => json.TryGetDouble(out var d) && double.IsFinite(d) ? d : null,
             TypeCode.Decimal => json.TryGetDecimal(out var m) ? m : null,
             TypeCode.Int32 => json.TryGetInt32(out var v) ? v : null,
             TypeCode.Int64 => json.TryGetInt64(out var v) ? v : null,
@@ -202,7 +202,13 @@ internal static class ValueReader
                 context.Push(i);
                 throw context.Error("expected a number, got " + Describe(item));
             }
-            result[i] = item.GetSingle();
+            // A number past the float range would load as infinity and spread through the transforms.
+            if (!item.TryGetDouble(out var d) || !(Math.Abs(d) <= float.MaxValue))
+            {
+                context.Push(i);
+                throw context.Error(item.GetRawText() + " doesn't fit a float");
+            }
+            result[i] = (float)d;
         }
         return result;
     }

@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour, ITransformListener
     internal Transform? _t;
     internal GameObject? _go;
     internal int _index = -1;
+    internal int _proxy = -1;
+    internal bool _queued;
+    internal bool _loose;
     internal bool _placementDirty = true;
     internal bool _listening;
     internal int _layerBit;
@@ -76,7 +79,14 @@ public abstract class Collider : Behaviour, ITransformListener
         UpdateWorldShape();
     }
 
-    void ITransformListener.TransformChanged() => _placementDirty = true;
+    void ITransformListener.TransformChanged()
+    {
+        _placementDirty = true;
+        _physics?.Moved(this);
+    }
+
+    /// <summary>Whether the shape is rebuilt at every query (and so kept out of the broad phase).</summary>
+    internal virtual bool AlwaysRefreshed => false;
 
     /// <summary>Layer bit of the object (read each time: layers may change at any moment).</summary>
     internal int LayerBit => 1 << (_go ?? gameObject).layer;

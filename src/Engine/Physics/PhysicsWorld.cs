@@ -4,8 +4,12 @@ namespace Quarry.Engine;
 
 /// <summary>
 /// The physics of one world: the enabled colliders, the rigid bodies (stepped before <c>Update</c>), gravity
-/// and the trigger setting. Queries walk a flat array of colliders, reject each by its world bounds against
-/// the nearest hit found so far, and test the exact shape only for the survivors; none allocates.
+/// and the trigger setting. Colliders live in a bounding-volume tree; a collider whose transform changed is
+/// queued and placed again by the next query, so a frame without queries pays nothing for moving colliders;
+/// shape fields are compared at each query (a cheap pass). A query takes
+/// the colliders whose tree boxes it meets (and the few kept outside the tree, such as terrain), puts them in
+/// registration order, rejects each by its exact world bounds and tests the exact shape only for the
+/// survivors; none allocates once its buffers have grown.
 /// </summary>
 public sealed class PhysicsWorld : IWorldService
 {
@@ -13,6 +17,11 @@ public sealed class PhysicsWorld : IWorldService
     private int _count;
     private readonly List<Rigidbody> _bodies = new(32);
     private World? _world;
+    private readonly AabbTree _tree = new();
+    private readonly List<Collider> _moved = new(256);
+    private readonly List<Collider> _loose = new(4);
+    private Collider[] _candidates = new Collider[64];
+    private int[] _candidateKeys = new int[64];
 
     /// <summary>Gravity for rigid bodies and <see cref="CharacterController.SimpleMove"/>.</summary>
     public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -37,6 +46,8 @@ public sealed class PhysicsWorld : IWorldService
         c._physics = this;
         c._index = _count;
         _colliders[_count++] = c;
+        c._proxy = -1;
+        Moved(c);
     }
 
     internal void Remove(Collider c)
@@ -49,6 +60,97 @@ public sealed class PhysicsWorld : IWorldService
         _colliders[_count] = null!;
         c._physics = null;
         c._index = -1;
+        if (c._proxy >= 0) _tree.Remove(c._proxy);
+        c._proxy = -1;
+        if (c._loose) _loose.Remove(c);
+        c._loose = false;
+    }
+
+    // ---- broad phase ----------------------------------------------------------------------------
+
+    /// <summary>Queues a collider to be placed in the tree again before the next query.</summary>
+    internal void Moved(Collider c)
+    {
+        if (c._queued) return;
+        c._queued = true;
+        _moved.Add(c);
+    }
+
+    internal AabbTree Tree => _tree;
+
+    /// <summary>Brings layers, shapes and the tree up to date with what moved since the last query.</summary>
+    private void SyncBroadPhase()
+    {
+        SyncLayers();
+        // Shape fields are plain fields, so a changed size is only seen by comparing: a quick pass, no transforms.
+        var arr = _colliders;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = arr[i];
+            if (!c._queued && c._proxy >= 0 && c.ShapeChanged()) Moved(c);
+        }
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c._queued = false;
+            if (c._physics == this) Place(c);
+        }
+        _moved.Clear();
+    }
+
+    private void Place(Collider c)
+    {
+        c.Refresh();
+        var min = c._min;
+        var max = c._max;
+        var finite = float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z) &&
+                     float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
+        if (!finite || c.AlwaysRefreshed)
+        {
+            if (c._proxy >= 0) _tree.Remove(c._proxy);
+            c._proxy = -1;
+            if (!c._loose) _loose.Add(c);
+            c._loose = true;
+            return;
+        }
+        if (c._loose) _loose.Remove(c);
+        c._loose = false;
+        if (c._proxy < 0) c._proxy = _tree.Insert(c, min, max);
+        else _tree.Update(c._proxy, min, max);
+    }
+
+    /// <summary>Colliders whose tree box a ray (grown by <paramref name="grow"/>) enters, in registration order.</summary>
+    private int RayCandidates(Vector3 origin, Vector3 inv, float maxDistance, Vector3 grow)
+    {
+        SyncBroadPhase();
+        var n = 0;
+        _tree.QueryRay(origin, inv, maxDistance, grow, ref _candidates, ref n);
+        return Finish(n);
+    }
+
+    /// <summary>Colliders whose tree box touches the box, in registration order.</summary>
+    private int BoxCandidates(Vector3 min, Vector3 max)
+    {
+        SyncBroadPhase();
+        var n = 0;
+        _tree.QueryBox(min, max, ref _candidates, ref n);
+        return Finish(n);
+    }
+
+    private int Finish(int n)
+    {
+        for (var i = 0; i < _loose.Count; i++)
+        {
+            if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
+            _candidates[n++] = _loose[i];
+        }
+        if (_candidateKeys.Length < _candidates.Length) _candidateKeys = new int[_candidates.Length];
+        if (n > 1)
+        {
+            for (var i = 0; i < n; i++) _candidateKeys[i] = _candidates[i]._index;
+            Array.Sort(_candidateKeys, _candidates, 0, n);
+        }
+        return n;
     }
 
     internal void AddBody(Rigidbody b)
@@ -101,8 +203,9 @@ public sealed class PhysicsWorld : IWorldService
         Collider? bestCollider = null;
         var bestNormal = Vector3.UnitY;
         var inv = Geometry.Inverse(direction);
-        var arr = _colliders;
-        for (var i = 0; i < _count; i++)
+        var count = RayCandidates(origin, inv, maxDistance, Vector3.Zero);
+        var arr = _candidates;
+        for (var i = 0; i < count; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
@@ -129,8 +232,9 @@ public sealed class PhysicsWorld : IWorldService
         var triggers = HitTriggers(q);
         var n = 0;
         var inv = Geometry.Inverse(direction);
-        var arr = _colliders;
-        for (var i = 0; i < _count; i++)
+        var count = RayCandidates(origin, inv, maxDistance, Vector3.Zero);
+        var arr = _candidates;
+        for (var i = 0; i < count; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
@@ -168,8 +272,9 @@ public sealed class PhysicsWorld : IWorldService
         Collider? bestCollider = null;
         var grow = new Vector3(radius);
         var inv = Geometry.Inverse(direction);
-        var arr = _colliders;
-        for (var i = 0; i < _count; i++)
+        var count = RayCandidates(origin, inv, maxDistance, grow);
+        var arr = _candidates;
+        for (var i = 0; i < count; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
@@ -198,8 +303,9 @@ public sealed class PhysicsWorld : IWorldService
         SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
-        var arr = _colliders;
-        for (var i = 0; i < _count && n < results.Length; i++)
+        var count = BoxCandidates(position - new Vector3(radius), position + new Vector3(radius));
+        var arr = _candidates;
+        for (var i = 0; i < count && n < results.Length; i++)
         {
             var c = arr[i];
             if (!Accepts(c, layerMask, triggers)) continue;
@@ -217,9 +323,10 @@ public sealed class PhysicsWorld : IWorldService
         SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
-        for (var i = 0; i < _count; i++)
+        var count = BoxCandidates(position - new Vector3(radius), position + new Vector3(radius));
+        for (var i = 0; i < count; i++)
         {
-            var c = _colliders[i];
+            var c = _candidates[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             c.Refresh();
             if (SphereTouchesBox(position, radius, c._min, c._max) && c.OverlapsSphere(position, radius)) n++;
@@ -233,9 +340,10 @@ public sealed class PhysicsWorld : IWorldService
         SyncLayers();
         var triggers = HitTriggers(q);
         var n = 0;
-        for (var i = 0; i < _count; i++)
+        var count = RayCandidates(origin, Geometry.Inverse(direction), maxDistance, Vector3.Zero);
+        for (var i = 0; i < count; i++)
         {
-            var c = _colliders[i];
+            var c = _candidates[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             c.Refresh();
             if (Geometry.RayAabb(origin, direction, c._min, c._max, maxDistance, out _, out _) &&
@@ -276,9 +384,10 @@ public sealed class PhysicsWorld : IWorldService
     internal int GatherSolid(Vector3 min, Vector3 max, Collider[] buffer, Transform? ignoreRoot, bool staticOnly)
     {
         var n = 0;
-        for (var i = 0; i < _count && n < buffer.Length; i++)
+        var count = BoxCandidates(min, max);
+        for (var i = 0; i < count && n < buffer.Length; i++)
         {
-            var c = _colliders[i];
+            var c = _candidates[i];
             if (c.isTrigger) continue;
             c.Refresh();
             if (c._min.X > max.X || c._max.X < min.X || c._min.Y > max.Y || c._max.Y < min.Y || c._min.Z > max.Z || c._max.Z < min.Z) continue;

@@ -18,6 +18,8 @@ public sealed class TerrainCollider : Collider
     // The heightfield may be rebuilt by its own settings, so the bounds are taken fresh at every query.
     internal override bool ShapeChanged() => true;
 
+    internal override bool AlwaysRefreshed => true;
+
     internal override void UpdateWorldShape()
     {
         var t = _resolved = Find();

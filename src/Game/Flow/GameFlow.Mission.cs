@@ -65,7 +65,7 @@ public static partial class GameFlow
     {
         var screen = UIManager.ShowScreenInst<UICoreGame>()!;
         screen._playerGun = MissionController.Instance?.CurrentGun;
-        screen.SetMissionInfo(MissionText);
+        screen.SetMissionInfo(MissionText.Lcz());
     }
 
     /// <summary>Retry replays the mission after a rewarded video (watched or not); Exit ends the main path.</summary>
@@ -86,7 +86,7 @@ public static partial class GameFlow
     {
         await UIManager.FadeIn();
         var screen = UIManager.Screen<UIMissionFail>(null)!;
-        screen.SetObjectiveText("Fail");
+        screen.SetObjectiveText("Fail".Lcz());
         UIManager.ShowScreenInst<UIMissionFail>();
         Sting(SoundType.YouLose);
         await UIManager.FadeOut();

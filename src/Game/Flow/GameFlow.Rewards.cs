@@ -15,7 +15,7 @@ public static partial class GameFlow
     public static Task CommonMissionSuccessPopUp(int missionIdx, MissionController.MissionResult missionResult)
     {
         var catalogue = MissionsProgression.Instance!;
-        var caption = string.Format(CultureInfo.InvariantCulture, "Hunt <color=orange>{0}</color> completed", missionIdx + 1);
+        var caption = ScreenText.Translated("Hunt <color=orange>{0}</color> completed", missionIdx + 1);
         return MissionSuccessDialog(caption, missionResult, catalogue.baseHuntReward, catalogue.GetBonusByType, catalogue.GetCurrentTimeBonus);
     }
 

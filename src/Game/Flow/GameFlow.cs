@@ -75,6 +75,7 @@ public static partial class GameFlow
         UIManager.ShowScreenInst<UIMeta>();
         MenuMusic();
         await UIManager.FadeOut();
+        Debug.Log("Start screen ready"); // the moment the player can press Play (boot-time measurements wait for it)
         await UIManager.Screen<UIMeta>(null)!.WaitInput();
     }
 

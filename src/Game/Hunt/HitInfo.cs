@@ -46,6 +46,6 @@ public class HitInfo : Component
     {
         var services = HuntServices.Current;
         await services.Delay(HitTextDelay);
-        services.ShowToolTip(HitText(type), point);
+        services.ShowToolTip(HitText(type).Lcz(), point);
     }
 }

@@ -32,7 +32,13 @@ public class MissionsProgression : Component
         Instance = this;
         DontDestroyOnLoad(gameObject);
         UpdateStartIndexes();
+        if (!HasMissions)
+            Debug.LogError("Missions catalogue " + name + " has no missions: " +
+                           (campaigns.Count == 0 ? "it lists no campaign" : "every campaign's missionsCount is 0") + "; no mission can be played");
     }
+
+    /// <summary>Whether any campaign has a mission to play.</summary>
+    public bool HasMissions => campaigns.Count > 0 && TotalMissionsCount() > 0;
 
     public void UpdateStartIndexes()
     {
@@ -51,10 +57,11 @@ public class MissionsProgression : Component
         return last.startIndex + last.missionsCount;
     }
 
-    /// <summary>The index reduced into [0, total): play wraps round to the first campaign.</summary>
+    /// <summary>The index reduced into [0, total): play wraps round to the first campaign; 0 when the campaigns hold no mission.</summary>
     public int NormalizedIdx(int idx)
     {
         var total = TotalMissionsCount();
+        if (total <= 0) return 0; // campaigns without missions: nothing to wrap into (the error was logged at creation)
         var n = idx % total;
         return n < 0 ? n + total : n;
     }

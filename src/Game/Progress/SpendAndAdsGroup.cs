@@ -64,7 +64,7 @@ public class SpendAndAdsGroup : UIElement
     {
         if (!Wallet.HasEnough(_requiredAmount, Wallet.Currency.SC))
         {
-            UIManager.ShowToolTip(NeedMoreCoins);
+            UIManager.ShowToolTip(NeedMoreCoins.Lcz());
             return;
         }
         Wallet.Spend(_requiredAmount, Wallet.Currency.SC, spendReason);

@@ -3,7 +3,7 @@ namespace Quarry.ContentTool.HuntSounds;
 /// <summary>Small sound-making tools: seeded noise, one-pole filters, envelopes, and 16-bit mono WAV files.</summary>
 internal sealed class Synth
 {
-    public const int Rate = 22050;
+    public const int Rate = Sounds.Wav.Rate;
 
     private readonly Random _rnd;
 
@@ -86,23 +86,6 @@ internal sealed class Synth
         return b;
     }
 
-    public static void WriteWav(string path, float[] samples)
-    {
-        using var f = File.Create(path);
-        using var w = new BinaryWriter(f);
-        var bytes = samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + bytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(bytes);
-        foreach (var s in samples) w.Write((short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767));
-    }
+    /// <summary>Writes 16-bit mono PCM through the content tool's one WAV writer (same sample rate).</summary>
+    public static void WriteWav(string path, float[] samples) => Sounds.Wav.Write(path, samples);
 }

@@ -90,7 +90,7 @@ public class UIMissionProgression : UIScreenBase
         root.ResetAndPlayAnimationOn("NextMissionButton", false);
         root.Set("RegionCompletedText", false);
         if (root.FindTransform("HomeButton/mark") is not null) root.Set("HomeButton/mark", setup.markHome);
-        root.Set("CaptionText", ScreenText.Format(CompletedCaption, setup.maxOpenedMission + 1));
+        root.Set("CaptionText", ScreenText.Translated(CompletedCaption, setup.maxOpenedMission + 1));
         _map?.SetProgress(setup.selectedMission, setup.maxOpenedMission);
         Ads.ShowBanner(true);
         Debug.Log(ScreenText.Format("Show mission result for mission {0}", setup.maxOpenedMission));
@@ -117,7 +117,7 @@ public class UIMissionProgression : UIScreenBase
     {
         var root = uiRoot!;
         var idx = point.missionIdx;
-        root.Set("CaptionText", ScreenText.Format(StartCaption, idx + 1));
+        root.Set("CaptionText", ScreenText.Translated(StartCaption, idx + 1));
         var locked = IsLocked(point);
         if (_spendGroup is not null)
         {
@@ -126,7 +126,7 @@ public class UIMissionProgression : UIScreenBase
         }
         root.Set("NextMissionButton", !locked);
         if (!locked) return;
-        root.Set("CaptionText", ScreenText.Format(UnlockCaption, point.unlockCost));
+        root.Set("CaptionText", ScreenText.Translated(UnlockCaption, point.unlockCost));
         // The region's sign (with its lock) stays on a start that still has to be bought.
         point.specialPointImage?.gameObject.SetActive(true);
     }
@@ -142,7 +142,7 @@ public class UIMissionProgression : UIScreenBase
         point.SetActive(true, false);
         root.ResetAndPlayAnimationOn("RegionCompletedText", false);
         root.Set("RegionCompletedText", true);
-        root.Set("CaptionText", ScreenText.Format(StartCaption, point.missionIdx + 1));
+        root.Set("CaptionText", ScreenText.Translated(StartCaption, point.missionIdx + 1));
         HapticPlayer.PlayPreset(HapticPattern.HeavyImpact);
     }
 }

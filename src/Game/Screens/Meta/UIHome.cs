@@ -61,7 +61,7 @@ public class UIHome : UIScreenBase
         if (upgrades is null || !upgrades) return;
         var forAmount = upgrades.IsUpgradeCompleted ? 0f : upgrades.CurrentUpgradeInfo.NextUpgradeCost;
         var result = upgrades.TryUpgradeHome();
-        UIManager.ShowToolTip(result.message ?? "");
+        UIManager.ShowToolTip((result.message ?? "").Lcz());
         UpdateUpgradeButton();
         var root = uiRoot!;
         root.Set("InfoText", !upgrades.IsUpgradeCompleted);

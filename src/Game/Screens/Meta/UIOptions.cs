@@ -160,8 +160,8 @@ public class UIOptions : UIScreenBase
         base.Show();
         var root = uiRoot!;
         root.ResetAndPlayAnimationAll(false);
-        root.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled));
-        root.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled));
+        root.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled).Lcz());
+        root.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled).Lcz());
         _capturing = null;
         _message = "";
         ShowDesktopOptions();
@@ -170,13 +170,13 @@ public class UIOptions : UIScreenBase
     public void SoundSwitchActivated(UIElement element)
     {
         SoundManager.SoundEnabled = !SoundManager.SoundEnabled;
-        uiRoot!.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled));
+        uiRoot!.Set("SwitchSound/Text", SoundLabel(SoundManager.SoundEnabled).Lcz());
     }
 
     public void VibrationSwitchActivated(UIElement element)
     {
         HapticPlayer.hapticsEnabled = !HapticPlayer.hapticsEnabled;
-        uiRoot!.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled));
+        uiRoot!.Set("SwitchVibration/Text", VibrationLabel(HapticPlayer.hapticsEnabled).Lcz());
     }
 
     public void ExitButtonActivated(UIElement element) => ExitAsync().Forget();

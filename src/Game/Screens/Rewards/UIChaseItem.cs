@@ -80,7 +80,7 @@ public class UIChaseItem : UIScreenBase
             if (popup is not null)
             {
                 popup.SetImage(_targetClaim);
-                await popup.ShowAsync("Claimed");
+                await popup.ShowAsync("Claimed".Lcz());
             }
             Exit(true);
         }

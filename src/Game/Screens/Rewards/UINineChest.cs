@@ -82,7 +82,7 @@ public class UINineChest : UIScreenBase
         _rewardReceived?.Invoke();
         var popup = UIManager.Popup<RewardPopup>();
         popup?.SetImage(_winItem);
-        popup?.ShowAsync("Received").Forget();
+        popup?.ShowAsync("Received".Lcz()).Forget();
         PlayerSave.UnlockContent(_topContent);
         _topContentReceived = true;
     }

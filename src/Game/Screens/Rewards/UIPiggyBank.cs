@@ -31,12 +31,12 @@ public class UIPiggyBank : Behaviour
     {
         if (PiggyBank.currentAmount <= 0)
         {
-            UIManager.ShowToolTip(Empty);
+            UIManager.ShowToolTip(Empty.Lcz());
             return;
         }
         if (!await Ads.ShowRewardedVideo()) return;
         var paid = PiggyBank.Claim();
-        UIManager.ShowToolTip(ScreenText.Format("Claimed {0} coins", paid));
+        UIManager.ShowToolTip(ScreenText.Translated("Claimed {0} coins", paid));
         if (this) UpdateInfo();
     }
 }

@@ -98,7 +98,7 @@ public class UIRoulette : UIScreenBase
         if (popup is not null)
         {
             popup.SetImage(Coin());
-            await popup.ShowAsync(ScreenText.Format("{0} coins", amount));
+            await popup.ShowAsync(ScreenText.Translated("{0} coins", amount));
         }
         Wallet.Append(amount, Wallet.Currency.SC, "DailyBonus");
         UpdateButtons();
