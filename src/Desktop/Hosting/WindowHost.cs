@@ -58,6 +58,7 @@ internal static class WindowHost
         var canvas = new CanvasRenderer(fonts, measurer);
         var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
         var input = new RaylibInput();
+        using var windowMode = new WindowMode();
         var videos = new VideoPlayback(world);
         var autoplay = AutoplayDriver.Create(world, options);
         var audio = new RaylibAudioBackend(world.Log);
@@ -105,6 +106,7 @@ internal static class WindowHost
                 }
                 if (autoplay is null) input.Poll(world.Input, h);
                 else autoplay.BeforeFrame();
+                windowMode.Apply();
                 var dt = fixedStep || frame == 0 ? FixedStep : Raylib.GetFrameTime();
 
                 var updateStart = Stopwatch.GetTimestamp();

@@ -16,6 +16,7 @@ internal sealed class RaylibInput : IDisposable
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeys();
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private readonly RaylibGamepad _gamepad = new();
     private readonly bool[] _reported = new bool[3];
     private readonly int[] _presses = new int[3];
     private readonly int[] _releases = new int[3];
@@ -44,7 +45,8 @@ internal sealed class RaylibInput : IDisposable
             input.SetKey(code, true);
             input.SetKey(code, false);
         }
-        for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From));
+        var pad = _gamepad.Read(); // the pad's buttons count as the keys they stand for
+        for (var i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].To, Raylib.IsKeyDown(Keys[i].From) || pad.Contains(Keys[i].To));
     }
 
     private void PollButtons(InputState input)
