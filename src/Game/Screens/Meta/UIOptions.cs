@@ -45,7 +45,15 @@ public class UIOptions : UIScreenBase
 
     public static string KeyButton(KeyBindings.Action action) => "Key" + action + "Button";
 
-    public static string KeyLabel(KeyBindings.Action action) => action + ": " + KeyBindings.Get(action);
+    public static string KeyLabel(KeyBindings.Action action) => ActionName(action) + ": " + KeyBindings.Get(action);
+
+    private static string ActionName(KeyBindings.Action action) => action switch
+    {
+        KeyBindings.Action.Zoom => "Zoom".Lcz(),
+        KeyBindings.Action.Shoot => "Shoot".Lcz(),
+        KeyBindings.Action.Back => "Back".Lcz(),
+        _ => "Options".Lcz(),
+    };
 
     private void StartCapture(KeyBindings.Action action)
     {
@@ -81,7 +89,7 @@ public class UIOptions : UIScreenBase
     /// <summary>The sensitivities a press steps through, in order, coming round after the last.</summary>
     public static readonly float[] SensitivitySteps = [0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 3f];
 
-    public static string OnOff(bool on) => on ? "On" : "Off";
+    public static string OnOff(bool on) => on ? "#On".Lcz() : "#Off".Lcz();
 
     /// <summary>The next sensitivity after <paramref name="current"/>.</summary>
     public static float NextSensitivity(float current)
@@ -94,20 +102,22 @@ public class UIOptions : UIScreenBase
     /// <summary>The desktop options: the button, its label, and what a press does.</summary>
     public static readonly (string Path, Func<string> Label, Action Next)[] DesktopOptions =
     [
-        ("LanguageButton", () => "Language: " + LanguageName(), NextLanguage),
-        ("VolumeButton", () => ScreenText.Format("Volume: {0} %", (int)MathF.Round(GameOptions.MasterVolume * 100)), NextVolume),
-        ("FrameRateButton", () => GameOptions.FrameRateCap > 0 ? ScreenText.Format("Frame-rate cap: {0}", GameOptions.FrameRateCap) : "Frame-rate cap: Off", NextFrameRate),
-        ("TextSizeButton", () => ScreenText.Format("Text size: {0} %", (int)MathF.Round(GameOptions.TextSize * 100)), NextTextSize),
-        ("WindowModeButton", () => "Window: " + (GameOptions.Borderless ? "Borderless full screen" : "Windowed"), () => GameOptions.Borderless = !GameOptions.Borderless),
-        ("HarvestReportSwitch", () => "Harvest report: " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
-        ("BulletCameraSwitch", () => "Bullet camera: " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
-        ("MarkersSwitch", () => "Markers: " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe" : "Standard"), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
-        ("SteadyAimSwitch", () => "Steady aim (half kick): " + OnOff(GameOptions.SteadyAim), () => GameOptions.SteadyAim = !GameOptions.SteadyAim),
-        ("HintsSwitch", () => "Hints in the first hunts: " + OnOff(GameOptions.Hints), () => GameOptions.Hints = !GameOptions.Hints),
-        ("InvertAimSwitch", () => "Invert vertical aim: " + OnOff(GameOptions.InvertAim), () => GameOptions.InvertAim = !GameOptions.InvertAim),
-        ("HipSensitivityButton", () => ScreenText.Format("Aim speed: {0} %", (int)MathF.Round(GameOptions.HipSensitivity * 100)), () => GameOptions.HipSensitivity = NextSensitivity(GameOptions.HipSensitivity)),
-        ("ScopedSensitivityButton", () => ScreenText.Format("Scoped aim speed: {0} %", (int)MathF.Round(GameOptions.ScopedSensitivity * 100)), () => GameOptions.ScopedSensitivity = NextSensitivity(GameOptions.ScopedSensitivity)),
+        ("LanguageButton", () => "Language".Lcz() + ": " + LanguageName(), NextLanguage),
+        ("VolumeButton", () => "Volume".Lcz() + ": " + Percent(GameOptions.MasterVolume), NextVolume),
+        ("FrameRateButton", () => "Frame-rate cap".Lcz() + ": " + (GameOptions.FrameRateCap > 0 ? ScreenText.Int(GameOptions.FrameRateCap) : OnOff(false)), NextFrameRate),
+        ("WindowModeButton", () => "Window".Lcz() + ": " + (GameOptions.Borderless ? "Borderless full screen".Lcz() : "Windowed".Lcz()), () => GameOptions.Borderless = !GameOptions.Borderless),
+        ("TextSizeButton", () => "Text size".Lcz() + ": " + Percent(GameOptions.TextSize), NextTextSize),
+        ("HarvestReportSwitch", () => "Harvest report".Lcz() + ": " + OnOff(GameOptions.HarvestReport), () => GameOptions.HarvestReport = !GameOptions.HarvestReport),
+        ("BulletCameraSwitch", () => "Bullet camera".Lcz() + ": " + OnOff(GameOptions.BulletCamera), () => GameOptions.BulletCamera = !GameOptions.BulletCamera),
+        ("MarkersSwitch", () => "Markers".Lcz() + ": " + (GameOptions.ColourSafeMarkers ? "Colour-blind safe".Lcz() : "Standard".Lcz()), () => GameOptions.ColourSafeMarkers = !GameOptions.ColourSafeMarkers),
+        ("SteadyAimSwitch", () => "Steady aim (half kick)".Lcz() + ": " + OnOff(GameOptions.SteadyAim), () => GameOptions.SteadyAim = !GameOptions.SteadyAim),
+        ("HintsSwitch", () => "Hints in the first hunts".Lcz() + ": " + OnOff(GameOptions.Hints), () => GameOptions.Hints = !GameOptions.Hints),
+        ("InvertAimSwitch", () => "Invert vertical aim".Lcz() + ": " + OnOff(GameOptions.InvertAim), () => GameOptions.InvertAim = !GameOptions.InvertAim),
+        ("HipSensitivityButton", () => "Aim speed".Lcz() + ": " + Percent(GameOptions.HipSensitivity), () => GameOptions.HipSensitivity = NextSensitivity(GameOptions.HipSensitivity)),
+        ("ScopedSensitivityButton", () => "Scoped aim speed".Lcz() + ": " + Percent(GameOptions.ScopedSensitivity), () => GameOptions.ScopedSensitivity = NextSensitivity(GameOptions.ScopedSensitivity)),
     ];
+
+    private static string Percent(float factor) => ScreenText.Int((int)MathF.Round(factor * 100)) + " %";
 
     private static string LanguageName()
     {
@@ -150,7 +160,7 @@ public class UIOptions : UIScreenBase
         foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
         foreach (var action in KeyBindings.All) root.Set(KeyButton(action) + "/Text", KeyLabel(action));
         root.Set("KeysMessageText", _message);
-        root.Set("ResetKeysButton/Text", "Reset keys");
+        root.Set("ResetKeysButton/Text", "Reset keys".Lcz());
         // Without a language manager (a stage without the game's boot) there is nothing to pick.
         root.Set("LanguageButton", LocalizationManager.Instance is not null);
     }
