@@ -13,8 +13,9 @@ public static class HarvestPicture
     private const float Margin = 8f;
 
     /// <summary>The figures under the kind: part, distance and time into the mission.</summary>
-    public static string Details(HarvestEntry entry) => string.Format(CultureInfo.InvariantCulture,
-        "{0} shot · {1:0} m\n{2}:{3:00} into the hunt", entry.part, entry.distance, (int)entry.time / 60, (int)entry.time % 60);
+    public static string Details(HarvestEntry entry) =>
+        HitInfo.HitText(entry.part).Lcz() + string.Format(CultureInfo.InvariantCulture, " · {0:0} m\n", entry.distance)
+        + ScreenText.Translated("{0} into the hunt", string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)entry.time / 60, (int)entry.time % 60));
 
     public static void Fill(Transform row, HarvestEntry entry)
     {

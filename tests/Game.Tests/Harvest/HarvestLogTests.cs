@@ -45,7 +45,7 @@ public sealed class HarvestLogTests : IDisposable
         Assert.InRange(entry.spot.X, min.X - 0.01f, min.X + size.X + 0.01f);
         Assert.InRange(entry.spot.Y, min.Y - 0.01f, min.Y + size.Y + 0.01f);
         Assert.True(entry.spot.X > 0.8f && entry.spot.Y > 1.5f, "head spot " + entry.spot);
-        Assert.Equal("Head shot · " + entry.distance.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m\n0:03 into the hunt",
+        Assert.Equal("HEAD SHOT · " + entry.distance.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m\n0:03 into the hunt",
             HarvestPicture.Details(entry));
 
         // A new mission starts a new log.

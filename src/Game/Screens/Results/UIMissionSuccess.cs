@@ -75,7 +75,7 @@ public class UIMissionSuccess : UIScreenBase
         var panel = root.Get<Quarry.Engine.UI.RectTransform>("HarvestReport");
         if (panel is not null)
             panel.sizeDelta = new System.Numerics.Vector2(panel.sizeDelta.X, 96 + 124 * Math.Min(harvest.Count, HarvestRows) + (harvest.Count > HarvestRows ? 50 : 10));
-        root.Set("HarvestReport/MoreText", harvest.Count > HarvestRows ? ScreenText.Format("+{0} more", harvest.Count - HarvestRows) : "");
+        root.Set("HarvestReport/MoreText", harvest.Count > HarvestRows ? ScreenText.Translated("+{0} more", harvest.Count - HarvestRows) : "");
     }
 
     public Task<DialogResult> WaitInput() => _completion.Wait();
