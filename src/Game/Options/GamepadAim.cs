@@ -19,16 +19,21 @@ public static class GamepadAim
     /// <summary>Extra speed after holding the stick past <see cref="HoldPush"/> for <see cref="HoldRamp"/> seconds.</summary>
     public const float HoldBoost = 0.8f, HoldPush = 0.9f, HoldRamp = 0.6f;
 
-    /// <summary>The right stick as the host last read it.</summary>
-    public static Vector2 Stick { get; set; }
-
+    private static Vector2 _stick;
     private static float _held;
 
-    static GamepadAim() => World.RegisterStaticReset(() =>
+    static GamepadAim() => World.RegisterStaticReset(() => Stick = Vector2.Zero);
+
+    /// <summary>The right stick as the host last read it; letting it back from far over ends the hold boost.</summary>
+    public static Vector2 Stick
     {
-        Stick = Vector2.Zero;
-        _held = 0f;
-    });
+        get => _stick;
+        set
+        {
+            _stick = value;
+            if (value.Length() < HoldPush) _held = 0f;
+        }
+    }
 
     /// <summary>The stick after the dead zone and the response curve: 0 inside the zone, up to 1 at full push.</summary>
     public static Vector2 Response(Vector2 stick)
@@ -44,7 +49,7 @@ public static class GamepadAim
     {
         var turret = gun.parentTurret;
         var response = Response(Stick);
-        _held = Stick.Length() >= HoldPush ? _held + dt : 0f;
+        if (Stick.Length() >= HoldPush) _held += dt;
         if (turret is null || response == Vector2.Zero) return;
         var fov = (Camera.main?.fieldOfView ?? 60f);
         var boost = 1f + HoldBoost * Math.Clamp(_held / HoldRamp, 0f, 1f);

@@ -3,20 +3,24 @@ using Quarry.Engine;
 /// <summary>The bound zoom and shoot keys on the hunt screen: the same as holding the scope button and pressing fire.</summary>
 public static class HuntKeys
 {
-    /// <summary>The hunt screen when it is the one showing and no popup covers it.</summary>
-    private static UICoreGame? ShowingHunt() =>
-        UIManager.CurrentScreen is UICoreGame { IsHidden: false } core && !EngineObject.FindObjectsOfType<PopupBase>().Any(p => !p.IsHidden) ? core : null;
+    private static bool NoPopup() => !EngineObject.FindObjectsOfType<PopupBase>().Any(p => !p.IsHidden);
 
-    /// <summary>One frame of the keys.</summary>
+    /// <summary>One frame of the keys, the stick and the hint line while the hunt screen is the one showing.</summary>
     public static void Step()
     {
-        var core = ShowingHunt();
-        if (core is null || core.uiRoot is null) return;
+        if (UIManager.CurrentScreen is not UICoreGame { IsHidden: false, uiRoot: not null } core) return;
         var zoom = KeyBindings.Get(KeyBindings.Action.Zoom);
-        if (Input.GetKeyDown(zoom)) core.OnZoomActivated(core.uiRoot);
-        else if (Input.GetKeyUp(zoom)) core.CancelZoomDown(core.uiRoot);
-        if (Input.GetKeyDown(KeyBindings.Get(KeyBindings.Action.Shoot))) core.OnShootActivated(core.uiRoot);
-        if (MissionController.Instance?.CurrentGun is { } gun && gun) GamepadAim.Step(gun, Time.unscaledDeltaTime);
+        var shoot = KeyBindings.Get(KeyBindings.Action.Shoot);
+        var gun = MissionController.Instance?.CurrentGun;
+        // The scene search for popups only when a key or the stick asks for something.
+        var keys = Input.GetKeyDown(zoom) || Input.GetKeyUp(zoom) || Input.GetKeyDown(shoot);
+        if ((keys || GamepadAim.Stick != System.Numerics.Vector2.Zero) && NoPopup())
+        {
+            if (Input.GetKeyDown(zoom)) core.OnZoomActivated(core.uiRoot!);
+            else if (Input.GetKeyUp(zoom)) core.CancelZoomDown(core.uiRoot!);
+            if (Input.GetKeyDown(shoot)) core.OnShootActivated(core.uiRoot!);
+            if (gun is not null && gun) GamepadAim.Step(gun, Time.unscaledDeltaTime);
+        }
         ShowHint(core);
     }
 
@@ -45,7 +49,7 @@ public static class HuntKeys
     /// <summary>Whether the current screen offers the options (the hunt, or a screen with the options button), with no popup over it.</summary>
     public static bool OptionsOffered()
     {
-        if (EngineObject.FindObjectsOfType<PopupBase>().Any(p => !p.IsHidden)) return false;
+        if (!NoPopup()) return false;
         var screen = UIManager.CurrentScreen;
         if (screen is null || screen.IsHidden || screen is UIOptions) return false;
         return screen is UICoreGame || screen.GetComponentInChildren<UIOptionsOverlay>(true) is not null;
