@@ -215,7 +215,7 @@ public sealed class DamageTests : IDisposable
         Assert.Equal(0f, second.health);
         Assert.Single(far.taken); // only the second blast reaches it
         _host.Step();
-        Assert.Equal(action == OnDeathAction.Destroy, first.gameObject.IsDestroyed && second.gameObject.IsDestroyed);
+        Assert.Equal(action == OnDeathAction.Destroy, first.gameObject.isDestroyed && second.gameObject.isDestroyed);
     }
 
     [Fact]
@@ -288,6 +288,6 @@ public sealed class DamageTests : IDisposable
         Assert.Equal((12f, 2f, DamageType.Projectile, new Vector3(0, 0, 2f)), (r.damage, r.kick, r.damageType, r.origin));
         _host.Step(3);
         Assert.Single(target.taken); // a hit activator fires once
-        Assert.False(hit.IsDestroyed);
+        Assert.False(hit.isDestroyed);
     }
 }
