@@ -53,13 +53,15 @@ internal sealed class SkinnedMeshDrawer : IDisposable
             }
             gpu.SeenFrame = _frame;
             r.Bake();
-            var pos = r.skinnedPositions;
-            var nrm = r.skinnedNormals;
-            pos.CopyTo(gpu.Mesh.VerticesAs<Vector3>());
-            nrm.CopyTo(gpu.Mesh.NormalsAs<Vector3>());
+            // The skinned vertices go to the GPU straight from the renderer's arrays; the mesh's own CPU copy
+            // (used only at creation) is not refreshed every frame.
             var bytes = mesh.vertexCount * sizeof(Vector3);
-            Raylib.UpdateMeshBuffer(gpu.Mesh, 0, gpu.Mesh.Vertices, bytes, 0);
-            Raylib.UpdateMeshBuffer(gpu.Mesh, 2, gpu.Mesh.Normals, bytes, 0);
+            fixed (Vector3* pos = r.skinnedPositions)
+            fixed (Vector3* nrm = r.skinnedNormals)
+            {
+                Raylib.UpdateMeshBuffer(gpu.Mesh, 0, pos, bytes, 0);
+                Raylib.UpdateMeshBuffer(gpu.Mesh, 2, nrm, bytes, 0);
+            }
             shader.SetTint(WorldRenderer.ToRaylib(r.color));
             Raylib.DrawMesh(gpu.Mesh, shader.Material, mirrorT);
             calls++;
