@@ -31,8 +31,21 @@ public static class KeyBindings
         _ => KeyCode.O,
     };
 
+    // The hunt asks for its keys every frame: they are read from the store once and kept until a rebinding.
+    private static KeyCode[]? _bound;
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+
+    static KeyBindings() => World.RegisterStaticReset(static () => _bound = null);
+
     /// <summary>The key bound to <paramref name="action"/>; a stored value that is no key, or a reserved one, reads as the default.</summary>
     public static KeyCode Get(Action action)
+    {
+        _bound ??= All.Select(Read).ToArray();
+        return _bound[Array.IndexOf(All, action)];
+    }
+
+    private static KeyCode Read(Action action)
     {
         var stored = PlayerPrefs.GetInt(StoreKey(action), (int)Default(action));
         var key = (KeyCode)stored;
@@ -55,6 +68,7 @@ public static class KeyBindings
         }
         PlayerPrefs.SetInt(StoreKey(action), (int)key);
         PlayerPrefs.Save();
+        _bound = null;
         return true;
     }
 
@@ -63,12 +77,13 @@ public static class KeyBindings
     {
         foreach (var action in All) PlayerPrefs.DeleteKey(StoreKey(action));
         PlayerPrefs.Save();
+        _bound = null;
     }
 
     /// <summary>The first key that went down this frame, or <see cref="KeyCode.None"/>.</summary>
     public static KeyCode PressedKey()
     {
-        foreach (var key in Enum.GetValues<KeyCode>())
+        foreach (var key in AllKeys)
             if (key != KeyCode.None && Input.GetKeyDown(key)) return key;
         return KeyCode.None;
     }
