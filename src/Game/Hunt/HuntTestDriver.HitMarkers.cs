@@ -53,7 +53,8 @@ public partial class HuntTestDriver
     {
         if (_canvas is null) return;
         var root = Rect("HitMarker", _canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(360f, 120f));
-        var color = text.StartsWith("HEAD", StringComparison.Ordinal) ? headShotColor : hitMarkerColor;
+        // The text arrives translated, so the head shot is told by its translated text.
+        var color = text == HitInfo.HitText(HitInfo.HitType.Head).Lcz() ? headShotColor : hitMarkerColor;
         var marks = new List<Image>();
         foreach (var dir in new[] { new Vector2(1, 1), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(-1, -1) })
         {

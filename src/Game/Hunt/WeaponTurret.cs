@@ -26,13 +26,8 @@ public class WeaponTurret : Behaviour
     protected override void Update() => ApplyAngles();
 
     /// <summary>A relative turn from the player's drag; the remaining kick is folded into the angle moved from.</summary>
-    public void RotateDelta(float x, float y)
-    {
-        _horAngle = Mathf.Clamp(_horAngle + rotationSpeed.X * x * globalSpeedMult, horLimits.X, horLimits.Y);
-        _vertAngle = Mathf.Clamp(_vertAngle - additionalVertAngle + rotationSpeed.Y * y * globalSpeedMult, vertLimits.X, vertLimits.Y);
-        additionalVertAngle = 0f;
-        ApplyAngles();
-    }
+    public void RotateDelta(float x, float y) =>
+        RotateDegrees(rotationSpeed.X * x * globalSpeedMult, rotationSpeed.Y * y * globalSpeedMult);
 
     /// <summary>
     /// A relative turn in degrees, the same on both axes and untouched by <see cref="rotationSpeed"/> and

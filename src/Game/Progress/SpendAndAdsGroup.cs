@@ -81,7 +81,6 @@ public class SpendAndAdsGroup : UIElement
     private void OnCurrencyChange(Wallet.Currency currency, int from, int to)
     {
         if (!this) return;
-        UpdateCoinForAdsButton(true);
-        UpdateUnlockButtonPrice();
+        UpdateUnlockButtonPrice(); // it also shows or hides the coins-for-video button
     }
 }
