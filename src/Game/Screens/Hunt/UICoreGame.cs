@@ -219,8 +219,18 @@ public class UICoreGame : UIScreenBase
         var passed = controller.TimeSinceStart;
         var root = uiRoot!;
         root.Set("RemainTimeProgress", catalogue.RemainTimeProgress(passed));
-        root.Set("CurentMultAmount", "\u00D7" + ScreenText.Format("{0}", catalogue.GetCurrentTimeBonus(passed)));
+        // The multiplier changes a few times a hunt; its text is built only then, not every frame.
+        var bonus = catalogue.GetCurrentTimeBonus(passed);
+        if (bonus != _shownBonus || _shownBonusText is null)
+        {
+            _shownBonus = bonus;
+            _shownBonusText = "\u00D7" + ScreenText.Format("{0}", bonus);
+        }
+        root.Set("CurentMultAmount", _shownBonusText);
     }
+
+    private float _shownBonus;
+    private string? _shownBonusText;
 
     /// <summary>The crosshair (only without the scope, spreading while the view turns) and the mini-map of this hunt's animals.</summary>
     private void UpdateHuntWidgets(float zoom)
