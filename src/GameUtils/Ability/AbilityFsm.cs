@@ -25,24 +25,13 @@ public class AbilityFsm : SelfCheckFsm<AbilityStates, AbilityFsmNode>
 }
 
 /// <summary>Base of the ability's nodes; every slot does nothing.</summary>
-public class AbilityFsmNode : IFsmNode<AbilityStates>, ISelfCheckFsmNode<AbilityStates>
+public class AbilityFsmNode : FsmNode<AbilityStates, AbstractAbility>
 {
-    public AbstractAbility ability = null!;
-
-    public virtual void OnEnter(AbilityStates from)
+    /// <summary>The ability this node drives (the machine's target).</summary>
+    public AbstractAbility ability
     {
-    }
-
-    public virtual void OnExit(AbilityStates to)
-    {
-    }
-
-    public virtual void Update(float dt) => UpdateState(dt);
-
-    public virtual AbilityStates? CheckTransition() => null;
-
-    protected virtual void UpdateState(float dt)
-    {
+        get => target;
+        set => target = value;
     }
 }
 

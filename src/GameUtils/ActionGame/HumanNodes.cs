@@ -3,24 +3,13 @@ using Quillon.GameUtils.FSM;
 namespace Quillon.GameUtils.ActionGame;
 
 /// <summary>Base of the human's nodes; every slot does nothing.</summary>
-public class ActionHumanFsmNode : IFsmNode<ActionHumanStates>, ISelfCheckFsmNode<ActionHumanStates>
+public class ActionHumanFsmNode : FsmNode<ActionHumanStates, AbstractActionHuman>
 {
-    public AbstractActionHuman human = null!;
-
-    public virtual void OnEnter(ActionHumanStates from)
+    /// <summary>The human this node drives (the machine's target).</summary>
+    public AbstractActionHuman human
     {
-    }
-
-    public virtual void OnExit(ActionHumanStates to)
-    {
-    }
-
-    public virtual void Update(float dt) => UpdateState(dt);
-
-    public virtual ActionHumanStates? CheckTransition() => null;
-
-    protected virtual void UpdateState(float dt)
-    {
+        get => target;
+        set => target = value;
     }
 }
 

@@ -25,24 +25,13 @@ public class FirearmFsm : SelfCheckFsm<FirearmWeaponStates, FirearmFsmNode>
 }
 
 /// <summary>Base of the firearm's nodes; every slot does nothing.</summary>
-public class FirearmFsmNode : IFsmNode<FirearmWeaponStates>, ISelfCheckFsmNode<FirearmWeaponStates>
+public class FirearmFsmNode : FsmNode<FirearmWeaponStates, AbstractFirearmWeapon>
 {
-    public AbstractFirearmWeapon weapon = null!;
-
-    public virtual void OnEnter(FirearmWeaponStates from)
+    /// <summary>The weapon this node drives (the machine's target).</summary>
+    public AbstractFirearmWeapon weapon
     {
-    }
-
-    public virtual void OnExit(FirearmWeaponStates to)
-    {
-    }
-
-    public virtual void Update(float dt) => UpdateState(dt);
-
-    public virtual FirearmWeaponStates? CheckTransition() => null;
-
-    protected virtual void UpdateState(float dt)
-    {
+        get => target;
+        set => target = value;
     }
 }
 
