@@ -66,10 +66,11 @@ internal static class Json
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public static void Write(ToolContext context, string relativePath, JsonNode node, string comment)
+    /// <summary>Writes a generated content file with its comment and the command that wrote it.</summary>
+    public static void Write(ToolContext context, string relativePath, JsonNode node, string comment, string command = "library")
     {
         var path = context.Resource(relativePath);
-        var text = "// " + comment.Replace("\n", "\n// ") + "\n// Written by `quarry-content library`; edit the generator, not this file.\n" + node.ToJsonString(Indented) + "\n";
+        var text = "// " + comment.Replace("\n", "\n// ") + "\n// Written by `quarry-content " + command + "`; edit the generator, not this file.\n" + node.ToJsonString(Indented) + "\n";
         File.WriteAllText(path, text);
         context.Wrote(path);
     }

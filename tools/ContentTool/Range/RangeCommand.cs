@@ -40,10 +40,6 @@ public sealed class RangeCommand : IContentCommand
         return 0;
     }
 
-    private static void Write(ToolContext context, string relativePath, JsonNode node, string comment)
-    {
-        var path = context.Resource(relativePath);
-        File.WriteAllText(path, "// " + comment + "\n// Written by `quarry-content range`; edit the generator, not this file.\n" + node.ToJsonString(Indented) + "\n");
-        context.Wrote(path);
-    }
+    private static void Write(ToolContext context, string relativePath, JsonNode node, string comment) =>
+        Library.Json.Write(context, relativePath, node, comment, "range");
 }
