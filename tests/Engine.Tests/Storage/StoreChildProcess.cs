@@ -24,6 +24,13 @@ internal static class StoreChildProcess
     public static Process Start(params string[] args) => StartAs(null, args);
 
     /// <summary>
+    /// Whether user <paramref name="uid"/> can read the child program: a checkout under a folder only root may
+    /// enter (mktemp -d makes such folders) keeps another user from starting it at all.
+    /// </summary>
+    public static bool CanRunAs(int uid) =>
+        SmallDisk.Run("setpriv", "--reuid=" + uid, "--regid=" + uid, "--clear-groups", "test", "-r", Dll.Value).Code == 0;
+
+    /// <summary>
     /// Starts the child as another user (<c>setpriv</c>, e.g. 65534 for nobody) when <paramref name="uid"/> is
     /// given: root reads every file whatever its mode, so a missing read permission needs another user.
     /// </summary>

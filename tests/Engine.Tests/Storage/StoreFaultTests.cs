@@ -137,6 +137,11 @@ public sealed class StoreFaultTests : IDisposable
             _output.WriteLine("Not run: needs root and setpriv to open the store as another user.");
             return;
         }
+        if (!StoreChildProcess.CanRunAs(65534))
+        {
+            _output.WriteLine("Not run: user nobody can't reach the test's child program from this checkout's folder.");
+            return;
+        }
         WriteHealthyStore(_folder.Path, 500);
         var path = _folder.File("prefs.db");
         var before = File.ReadAllBytes(path);
