@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
@@ -11,7 +12,7 @@ internal static class Program
     {
         if (args.Length >= 2 && args[0] == "--loop")
         {
-            Loop(args[1], args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+            Loop(args[1], args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 10, args.Skip(3));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
@@ -19,9 +20,10 @@ internal static class Program
 
     /// <summary>
     /// Runs one benchmark method ("Class.Method") in a plain loop for a number of seconds, for a profiler to
-    /// attach to (dotnet-trace collect -- dotnet bench.dll --loop ShotRayBenchmark.MoveThenShot 10).
+    /// attach to (perf record -g dotnet Quarry.Bench.dll --loop HuntFrameBenchmark.Frame 10 Animals=500);
+    /// Name=value arguments set the benchmark's parameters.
     /// </summary>
-    private static void Loop(string name, double seconds)
+    private static void Loop(string name, double seconds, IEnumerable<string> parameters)
     {
         var dot = name.LastIndexOf('.');
         if (dot < 0) throw new ArgumentException("--loop takes Class.Method, e.g. ShotRayBenchmark.MoveThenShot");
@@ -29,6 +31,13 @@ internal static class Program
                    ?? throw new ArgumentException("no benchmark class " + name[..dot]);
         var method = type.GetMethod(name[(dot + 1)..]) ?? throw new ArgumentException("no method " + name);
         var instance = Activator.CreateInstance(type)!;
+        foreach (var p in parameters)
+        {
+            var eq = p.IndexOf('=');
+            var property = eq > 0 ? type.GetProperty(p[..eq]) : null;
+            if (property is null) throw new ArgumentException($"no parameter '{p}' (write Name=value)");
+            property.SetValue(instance, Convert.ChangeType(p[(eq + 1)..], property.PropertyType, CultureInfo.InvariantCulture));
+        }
         foreach (var m in type.GetMethods().Where(m => m.GetCustomAttribute<GlobalSetupAttribute>() is not null)) m.Invoke(instance, null);
         var sw = Stopwatch.StartNew();
         long n = 0;
