@@ -7,27 +7,11 @@ public sealed class BoxCollider : Collider
 {
     [SerializeField] private Vector3 _center;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeEdited();
-        }
-    }
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
     [SerializeField] private Vector3 _size = Vector3.One;
 
-    public Vector3 size
-    {
-        get => _size;
-        set
-        {
-            _size = value;
-            ShapeEdited();
-        }
-    }
+    public Vector3 size { get => _size; set => SetShape(ref _size, value); }
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize;

@@ -10,52 +10,20 @@ public sealed class CapsuleCollider : Collider
 {
     [SerializeField] private Vector3 _center;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeEdited();
-        }
-    }
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
     [SerializeField] private float _radius = 0.5f;
 
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeEdited();
-        }
-    }
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
 
     [SerializeField] private float _height = 2f;
 
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeEdited();
-        }
-    }
+    public float height { get => _height; set => SetShape(ref _height, value); }
 
     [SerializeField] private int _direction = 1;
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction
-    {
-        get => _direction;
-        set
-        {
-            _direction = value;
-            ShapeEdited();
-        }
-    }
+    public int direction { get => _direction; set => SetShape(ref _direction, value); }
 
     private Vector3 _builtCenter;
     private float _builtRadius;

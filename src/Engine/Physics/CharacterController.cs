@@ -22,39 +22,15 @@ public sealed class CharacterController : Collider
 {
     [SerializeField] private Vector3 _center;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeEdited();
-        }
-    }
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
     [SerializeField] private float _radius = 0.5f;
 
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeEdited();
-        }
-    }
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
 
     [SerializeField] private float _height = 2f;
 
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeEdited();
-        }
-    }
+    public float height { get => _height; set => SetShape(ref _height, value); }
 
     /// <summary>Steepest ground, in degrees, that counts as standing on something.</summary>
     public float slopeLimit = 45f;

@@ -83,8 +83,12 @@ public abstract class Collider : Behaviour, ITransformListener
 
     void ITransformListener.TransformChanged() => PlacementChanged();
 
-    /// <summary>Called by the shape properties' setters: the world shape is rebuilt and placed again before the next query.</summary>
-    private protected void ShapeEdited() => PlacementChanged();
+    /// <summary>A shape property's setter: the world shape is rebuilt and placed again before the next query.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        PlacementChanged();
+    }
 
     private void PlacementChanged()
     {

@@ -7,27 +7,11 @@ public sealed class SphereCollider : Collider
 {
     [SerializeField] private Vector3 _center;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeEdited();
-        }
-    }
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
     [SerializeField] private float _radius = 0.5f;
 
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeEdited();
-        }
-    }
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
 
     private Vector3 _builtCenter;
     private float _builtRadius;
