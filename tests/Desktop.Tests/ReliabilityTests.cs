@@ -81,12 +81,12 @@ public sealed partial class ReliabilityTests : IDisposable
             // Root writes wherever it likes, so the game runs as nobody then.
             if (Environment.UserName == "root")
             {
-                if (!CanRunAsNobody())
+                File.SetUnixFileMode(_dir, (UnixFileMode)0b111_101_101);
+                if (!CanRunAsNobody(data))
                 {
-                    _output.WriteLine("Not run: needs setpriv, and user nobody able to start the game from this checkout.");
+                    _output.WriteLine("Not run: needs setpriv, and user nobody able to reach the game and the data folder.");
                     return;
                 }
-                File.SetUnixFileMode(_dir, (UnixFileMode)0b111_101_101);
                 user = Nobody;
             }
         }
@@ -255,10 +255,12 @@ public sealed partial class ReliabilityTests : IDisposable
         start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
     }
 
-    private static bool CanRunAsNobody()
+    /// <summary>Whether nobody may read the game and enter <paramref name="data"/> (a checkout or temp folder only root may enter stops it).</summary>
+    private static bool CanRunAsNobody(string data)
     {
         if (QuarryProcess.FindOnPath("setpriv") is null) return false;
-        using var p = System.Diagnostics.Process.Start("setpriv", ["--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", "test", "-r", QuarryProcess.DllPath]);
+        using var p = System.Diagnostics.Process.Start("setpriv",
+            ["--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", "test", "-r", QuarryProcess.DllPath, "-a", "-x", data]);
         p.WaitForExit();
         return p.ExitCode == 0;
     }
