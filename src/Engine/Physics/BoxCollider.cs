@@ -5,9 +5,29 @@ namespace Quarry.Engine;
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space, rotated and scaled with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public Vector3 size = Vector3.One;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeEdited();
+        }
+    }
+
+    [SerializeField] private Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeEdited();
+        }
+    }
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize;

@@ -8,14 +8,54 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public float radius = 0.5f;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeEdited();
+        }
+    }
 
-    public float height = 2f;
+    [SerializeField] private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeEdited();
+        }
+    }
+
+    [SerializeField] private float _height = 2f;
+
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeEdited();
+        }
+    }
+
+    [SerializeField] private int _direction = 1;
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeEdited();
+        }
+    }
 
     private Vector3 _builtCenter;
     private float _builtRadius;

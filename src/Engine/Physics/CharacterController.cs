@@ -20,11 +20,41 @@ public enum CollisionFlags
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public float radius = 0.5f;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeEdited();
+        }
+    }
 
-    public float height = 2f;
+    [SerializeField] private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeEdited();
+        }
+    }
+
+    [SerializeField] private float _height = 2f;
+
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeEdited();
+        }
+    }
 
     /// <summary>Steepest ground, in degrees, that counts as standing on something.</summary>
     public float slopeLimit = 45f;
