@@ -103,7 +103,9 @@ public class UIOptions : UIScreenBase
     public static readonly (string Path, Func<string> Label, Action Next)[] DesktopOptions =
     [
         ("LanguageButton", () => "Language".Lcz() + ": " + LanguageName(), NextLanguage),
-        ("VolumeButton", () => "Volume".Lcz() + ": " + Percent(GameOptions.MasterVolume), NextVolume),
+        ("VolumeButton", () => "Volume".Lcz() + ": " + Percent(GameOptions.MasterVolume), () => GameOptions.MasterVolume = NextVolume(GameOptions.MasterVolume)),
+        ("MusicVolumeButton", () => "Music".Lcz() + ": " + Percent(GameOptions.MusicVolume), () => GameOptions.MusicVolume = NextVolume(GameOptions.MusicVolume)),
+        ("EffectsVolumeButton", () => "Effects".Lcz() + ": " + Percent(GameOptions.EffectsVolume), () => GameOptions.EffectsVolume = NextVolume(GameOptions.EffectsVolume)),
         ("FrameRateButton", () => "Frame-rate cap".Lcz() + ": " + (GameOptions.FrameRateCap > 0 ? ScreenText.Int(GameOptions.FrameRateCap) : OnOff(false)), NextFrameRate),
         ("WindowModeButton", () => "Window".Lcz() + ": " + (GameOptions.Borderless ? "Borderless full screen".Lcz() : "Windowed".Lcz()), () => GameOptions.Borderless = !GameOptions.Borderless),
         ("TextSizeButton", () => "Text size".Lcz() + ": " + Percent(GameOptions.TextSize), NextTextSize),
@@ -147,17 +149,27 @@ public class UIOptions : UIScreenBase
         GameOptions.FrameRateCap = steps[(Array.IndexOf(steps, GameOptions.FrameRateCap) + 1) % steps.Length];
     }
 
-    private static void NextVolume()
+    /// <summary>The volume step after <paramref name="current"/>, coming round to full after the quietest.</summary>
+    public static float NextVolume(float current)
     {
         var steps = GameOptions.VolumeSteps;
-        var i = Array.FindIndex(steps, v => MathF.Abs(v - GameOptions.MasterVolume) < 0.01f);
-        GameOptions.MasterVolume = steps[(i + 1) % steps.Length];
+        var i = Array.FindIndex(steps, v => MathF.Abs(v - current) < 0.01f);
+        return steps[(i + 1) % steps.Length];
     }
+
+    /// <summary>The volume buttons with the level each one's bar shows.</summary>
+    private static readonly (string Path, Func<float> Level)[] VolumeLevels =
+    [
+        ("VolumeButton", () => GameOptions.MasterVolume),
+        ("MusicVolumeButton", () => GameOptions.MusicVolume),
+        ("EffectsVolumeButton", () => GameOptions.EffectsVolume),
+    ];
 
     private void ShowDesktopOptions()
     {
         var root = uiRoot!;
         foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
+        foreach (var (path, level) in VolumeLevels) root.Set(path + "/Level/Progress", level());
         foreach (var action in KeyBindings.All) root.Set(KeyButton(action) + "/Text", KeyLabel(action));
         root.Set("KeysMessageText", _message);
         root.Set("ResetKeysButton/Text", "Reset keys".Lcz());
