@@ -23,7 +23,7 @@ public class UIOptions : UIScreenBase
         root.HandleChild("ResetKeysButton", _ =>
         {
             KeyBindings.Reset();
-            _message = "Keys reset";
+            _message = "Keys reset".Lcz();
             ShowDesktopOptions();
         });
         foreach (var (path, _, next) in DesktopOptions)
@@ -59,7 +59,7 @@ public class UIOptions : UIScreenBase
     {
         _capturing = action;
         CapturingKey = true;
-        _message = "Press a key for " + action;
+        _message = ScreenText.Translated("Press a key for {0}", ActionName(action));
         ShowDesktopOptions();
     }
 
@@ -69,9 +69,9 @@ public class UIOptions : UIScreenBase
         if (_capturing is not { } action || key == KeyCode.None) return;
         _capturing = null;
         _swallow = key;
-        _message = KeyBindings.TryBind(action, key, out var takenBy) ? action + " is now " + key
-            : takenBy is { } other ? key + " is already " + other + "; nothing changed"
-            : key + " can't be bound; nothing changed";
+        _message = KeyBindings.TryBind(action, key, out var takenBy) ? ScreenText.Translated("{0} is now {1}", ActionName(action), key)
+            : takenBy is { } other ? ScreenText.Translated("{0} is already {1}; nothing changed", key, ActionName(other))
+            : ScreenText.Translated("{0} can't be bound; nothing changed", key);
         ShowDesktopOptions();
     }
 
