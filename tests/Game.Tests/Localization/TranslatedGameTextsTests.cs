@@ -55,4 +55,45 @@ public sealed class TranslatedGameTextsTests
         Assert.StartsWith(RussianParts[kill.part] + " · ", details);
         Assert.Matches(@" · \d+ м\n\d+:\d\d с начала охоты$", details);
     }
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguagesTests.Codes), MemberType = typeof(ShippedLanguagesTests))]
+    public void EveryLabelOfTheOptionsScreen_AndEveryKeyMessage_FitsItsBox(string code)
+    {
+        using var game = new GameFixture();
+        game.WaitFor<UIMeta>();
+        Assert.True(LocalizationManager.ChangeLanguageTo(code));
+        GameFlow.GameOptions().Forget();
+        var screen = game.WaitFor<UIOptions>();
+        var tooLong = new List<string>();
+        void Check()
+        {
+            foreach (var label in screen.GetComponentsInChildren<Quarry.Engine.UI.Text>())
+                if (label.isTextOverflowing) tooLong.Add(label.gameObject.name + " under " + label.transform.parent?.gameObject.name + ": " + label.text);
+        }
+
+        Check();
+        foreach (var (button, key) in new[] { ("KeyOptionsButton", KeyCode.RightBracket), ("KeyZoomButton", KeyCode.RightBracket), ("KeyZoomButton", KeyCode.Return) })
+        {
+            game.Press(screen, button);
+            Check(); // "Press a key for …"
+            screen.Capture(key); // bound, taken by another action, can't be bound
+            Check();
+        }
+        game.Press(screen, "ResetKeysButton");
+        Check();
+
+        // The hunt's mission line with either hint.
+        game.Press(screen, "ExitButton");
+        game.Press(game.WaitFor<UIMeta>(), "NewGameButton");
+        var core = game.WaitFor<UICoreGame>();
+        var line = core.uiRoot!.Get<Quarry.Engine.UI.Text>("MissionInfo")!;
+        foreach (var zoomed in new[] { false, true })
+        {
+            core.SetMissionInfo(GameFlow.MissionText.Lcz() + " · " + HuntKeys.Hint(zoomed));
+            if (line.isTextOverflowing) tooLong.Add("MissionInfo: " + line.text);
+        }
+
+        Assert.True(tooLong.Count == 0, code + ":\n" + string.Join("\n", tooLong.Distinct()));
+    }
 }
