@@ -29,8 +29,8 @@ public static class GameOptions
     /// <summary>The frame-rate caps a press walks through; 0 leaves the rate uncapped.</summary>
     public static readonly int[] FrameRateSteps = [0, 30, 60, 120, 144];
 
-    /// <summary>The volume steps a press walks through (master, music and effects), loudest first.</summary>
-    public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f];
+    /// <summary>The volume steps a press walks through (master, music and effects), loudest first; the last is silence.</summary>
+    public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f, 0f];
 
     /// <summary>The share of the gun's kick that steady aim leaves.</summary>
     public const float SteadyKick = 0.5f;

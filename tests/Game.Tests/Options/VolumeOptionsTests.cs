@@ -109,7 +109,8 @@ public sealed class VolumeOptionsTests
 
     [Theory]
     [InlineData(1f, 0.75f)]
-    [InlineData(0.25f, 1f)] // the quietest step comes round to full
+    [InlineData(0.25f, 0f)]
+    [InlineData(0f, 1f)]    // silence comes round to full
     [InlineData(0.4f, 1f)]  // a value that is no step starts again from full
     public void NextVolume_StepsDownAndComesRound(float from, float expected) => Assert.Equal(expected, UIOptions.NextVolume(from));
 }

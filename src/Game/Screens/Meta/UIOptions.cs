@@ -149,7 +149,7 @@ public class UIOptions : UIScreenBase
         GameOptions.FrameRateCap = steps[(Array.IndexOf(steps, GameOptions.FrameRateCap) + 1) % steps.Length];
     }
 
-    /// <summary>The volume step after <paramref name="current"/>, coming round to full after the quietest.</summary>
+    /// <summary>The volume step after <paramref name="current"/>, coming round to full after silence.</summary>
     public static float NextVolume(float current)
     {
         var steps = GameOptions.VolumeSteps;
