@@ -31,6 +31,8 @@ public class HuntAmbience : Behaviour
         _loop.loop = true;
         _loop.volume = ambientVolume;
         _loop.spatialBlend = 0f;
+        // The bed plays under the music volume; echoes and impacts are effects.
+        _loop.group = AudioGroup.Music;
         if (ambient is not null) _loop.Play();
         _echo = gameObject.AddComponent<AudioSource>();
         _echo.playOnAwake = false;
