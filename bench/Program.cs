@@ -39,6 +39,8 @@ internal static class Program
             property.SetValue(instance, Convert.ChangeType(p[(eq + 1)..], property.PropertyType, CultureInfo.InvariantCulture));
         }
         foreach (var m in type.GetMethods().Where(m => m.GetCustomAttribute<GlobalSetupAttribute>() is not null)) m.Invoke(instance, null);
+        for (var i = 0; i < 200; i++) method.Invoke(instance, null); // warm up
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         long n = 0;
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -46,7 +48,8 @@ internal static class Program
             method.Invoke(instance, null);
             n++;
         }
-        Console.WriteLine($"{name}: {n} calls, {sw.Elapsed.TotalMilliseconds * 1000.0 / n:0.0} us each");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"{name}: {n} calls, {sw.Elapsed.TotalMilliseconds * 1000.0 / n:0.0} us each, {allocated / (double)n:0.0} bytes allocated each");
         foreach (var m in type.GetMethods().Where(m => m.GetCustomAttribute<GlobalCleanupAttribute>() is not null)) m.Invoke(instance, null);
     }
 }
