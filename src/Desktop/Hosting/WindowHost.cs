@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quarry.Desktop.Audio;
 using Quarry.Desktop.Input;
 using Quarry.Desktop.Overlay;
@@ -64,6 +65,17 @@ internal static class WindowHost
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
+        var frameLog = options.FrameLog is null ? null : new FrameLog();
+        if (frameLog is not null) world.Log.AddSink(frameLog);
+        // Ctrl+C or a plain kill ends the run as closing the window does: the game quits, the frame log is written.
+        var stopRequested = false;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var fixedStep = options.Frames is not null;
         var targetFps = -1;
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,7 +90,7 @@ internal static class WindowHost
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
-                if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                if (Raylib.WindowShouldClose() || app.IsQuitting || Volatile.Read(ref stopRequested)) break;
                 if (game.FirstSceneFailed)
                 {
                     Console.Error.WriteLine("quarry: scene '" + options.Scene + "' couldn't be loaded (see the log above).");
@@ -131,7 +143,9 @@ internal static class WindowHost
 
                 if (frame == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 var now = Stopwatch.GetTimestamp();
-                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, updateMs);
+                var frameMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                stats?.Add(frameMs, updateMs);
+                frameLog?.Add(frameMs, updateMs);
                 last = now;
                 framesRun = frame + 1;
             }
@@ -157,6 +171,18 @@ internal static class WindowHost
         {
             Console.Error.WriteLine("quarry: the run ended before its last frame; no screenshot was taken.");
             exitCode = 1;
+        }
+        if (frameLog is not null && options.FrameLog is not null)
+        {
+            try
+            {
+                frameLog.Save(options.FrameLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("quarry: the frame log couldn't be written to " + options.FrameLog + ": " + e.Message);
+                exitCode = 1;
+            }
         }
         if (stats is not null)
         {
