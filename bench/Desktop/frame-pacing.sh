@@ -43,10 +43,10 @@ for i in $(seq "$runs"); do
     {
       if ($2 - o >= 1000 && $3 > 50 && shown < 20) {
         shown++
-        printf "  slow frame %d at %.0f ms: %.1f ms (update %.1f ms), collections gen0/1/2 +%d/+%d/+%d\n", $1, $2 - o, $3, $4, $5 - p0, $6 - p1, $7 - p2
+        printf "  slow frame %d at %.0f ms: %.1f ms (update %.1f ms, draw %.1f ms), collections gen0/1/2 +%d/+%d/+%d\n", $1, $2 - o, $3, $4, $5, $6 - p0, $7 - p1, $8 - p2
         for (e = (seen + 1 > ne - 2 ? seen + 1 : ne - 2); e <= ne; e++) printf "      %s\n", substr(ev[e], 1, 160)
       }
-      seen = ne; p0 = $5; p1 = $6; p2 = $7
+      seen = ne; p0 = $6; p1 = $7; p2 = $8
     }' "$log"
 done
 echo "frame logs in $out"

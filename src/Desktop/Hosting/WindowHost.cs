@@ -41,6 +41,8 @@ internal static class WindowHost
 
         var game = GameBootstrap.Start(options, window: true);
         var world = game.World;
+        var frameLog = options.FrameLog is null ? null : new FrameLog();
+        if (frameLog is not null) world.Log.AddSink(frameLog);
         // A scene load gives up the rest of a frame once it used this, so the window keeps drawing (a loading screen shows its progress).
         world.Scenes.LoadFrameBudget = TimeSpan.FromMilliseconds(8);
         var app = game.Application;
@@ -65,8 +67,6 @@ internal static class WindowHost
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
-        var frameLog = options.FrameLog is null ? null : new FrameLog();
-        if (frameLog is not null) world.Log.AddSink(frameLog);
         // Ctrl+C or a plain kill ends the run as closing the window does: the game quits, the frame log is written.
         var stopRequested = false;
         void Stop(PosixSignalContext context)
@@ -126,9 +126,11 @@ internal static class WindowHost
                 videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
+                var drawStart = Stopwatch.GetTimestamp();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
                 notices.Draw(w, h, Raylib.GetTime());
+                var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -145,7 +147,7 @@ internal static class WindowHost
                 var now = Stopwatch.GetTimestamp();
                 var frameMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 stats?.Add(frameMs, updateMs);
-                frameLog?.Add(frameMs, updateMs);
+                frameLog?.Add(frameMs, updateMs, drawMs);
                 last = now;
                 framesRun = frame + 1;
             }
