@@ -26,6 +26,8 @@ internal static class WindowHost
     public static int Run(DesktopOptions options)
     {
         var memoryTuning = NativeMemoryTuning.Apply(); // before the window, so the GL driver starts with it
+        // The font's glyphs render on worker threads while the window opens and the game boots.
+        var fontJob = FontLibrary.PrepareAsync(options.Font);
         var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -52,7 +54,7 @@ internal static class WindowHost
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
             world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
 
-        var fonts = new FontLibrary(options.Font);
+        var fonts = new FontLibrary(fontJob);
         if (fonts.Path is not null) world.Log.Info("Font: " + fonts.Path);
         var worldRenderer = new WorldRenderer();
         var measurer = new RaylibTextMeasurer(fonts);
