@@ -5,7 +5,8 @@
 # first second of play (target: none), the maximum, p99 and p50, and each slow frame with the log lines and
 # garbage collections around it. Play starts when the game logs "Start screen ready"; the loading before it
 # (boot and the first hunt placed under the start screen) is reported apart, by its slowest frame.
-# The frame logs are kept in OUT (default: a new temporary folder).
+# The frame logs are kept in OUT (default: a new temporary folder). It runs the game as it ships (dotnet publish
+# -c Release, precompiled); BUILD=plain runs the plain Release build instead, whose code the JIT compiles as it plays.
 # Usage: bench/Desktop/frame-pacing.sh [runs] [seconds] [WxH] [OUT]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -14,9 +15,14 @@ seconds=${2:-60}
 size=${3:-1280x720}
 out=${4:-$(mktemp -d)}
 mkdir -p "$out"
-dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
-exe=src/Desktop/bin/Release/net10.0/quarry
-echo "machine load: $(uptime | sed 's/.*load average/load average/')"
+if [ "${BUILD:-published}" = plain ]; then
+  dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+  exe=src/Desktop/bin/Release/net10.0/quarry
+else
+  dotnet publish src/Desktop -c Release -v quiet -nologo >/dev/null
+  exe=$(ls src/Desktop/bin/Release/net10.0/*/publish/quarry | head -1)
+fi
+echo "$exe; machine load: $(uptime | sed 's/.*load average/load average/')"
 for i in $(seq "$runs"); do
   data=$(mktemp -d)
   log=$out/frames-$i.tsv
