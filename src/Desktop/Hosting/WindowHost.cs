@@ -70,9 +70,11 @@ internal static class WindowHost
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
         // Ctrl+C or a plain kill ends the run as closing the window does: the game quits, the frame log is written.
+        // A second one, while the first is still being honoured, ends the process at once (a game that hangs).
         var stopRequested = false;
         void Stop(PosixSignalContext context)
         {
+            if (Volatile.Read(ref stopRequested)) return;
             context.Cancel = true;
             Volatile.Write(ref stopRequested, true);
         }
