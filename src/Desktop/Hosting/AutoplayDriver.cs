@@ -7,7 +7,8 @@ namespace Quarry.Desktop.Hosting;
 
 /// <summary>
 /// --autoplay: the bot takes the mouse's place before every frame and prints a line per mission: how it
-/// ended, the game time it took, the share won so far, and the live objects and managed heap, so a long
+/// ended, the game time it took, the share won so far, the coins the wallet holds (what the screens show, also
+/// when the store keeps them in memory only), and the live objects and managed heap, so a long
 /// run shows at a glance whether anything grows. With --missions it quits after that many missions.
 /// </summary>
 internal sealed class AutoplayDriver
@@ -55,8 +56,9 @@ internal sealed class AutoplayDriver
         var objects = _world.Scenes.FindAll<Transform>(includeInactive: true).Count();
         var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "autoplay: mission {0,4} {1,-4} in {2,6:0.0} s game time | won {3}/{4} | objects {5} | update list {6} | heap {7:0.0} MiB | {8:0.0} s real",
-            r.Number, r.Won ? "won" : "lost", r.Frames / 60.0, _bot.Wins, _bot.Missions, objects, _world.UpdateListCount, heap, _clock.Elapsed.TotalSeconds));
+            "autoplay: mission {0,4} {1,-4} in {2,6:0.0} s game time | won {3}/{4} | coins {9} | objects {5} | update list {6} | heap {7:0.0} MiB | {8:0.0} s real",
+            r.Number, r.Won ? "won" : "lost", r.Frames / 60.0, _bot.Wins, _bot.Missions, objects, _world.UpdateListCount, heap, _clock.Elapsed.TotalSeconds,
+            Wallet.GetAmount(Wallet.Currency.SC)));
         if (_stopAfter is { } n && r.Number >= n) _world.Service<ApplicationServices>().Quit();
     }
 }

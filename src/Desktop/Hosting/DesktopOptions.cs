@@ -33,7 +33,10 @@ internal sealed class DesktopOptions
 
     public string? Font { get; private set; }
 
-    public string Scene { get; private set; } = "boot";
+    /// <summary>The scene the game itself starts in (the others are for development).</summary>
+    public const string GameScene = "boot";
+
+    public string Scene { get; private set; } = GameScene;
 
     public bool Msaa { get; private set; }
 

@@ -11,7 +11,8 @@ namespace Quarry.Desktop.Hosting;
 /// <summary>
 /// Short messages for the player over the game, for trouble the game plays on through: a damaged or missing
 /// game file, and progress that can't be saved. Each message is shown once, for a few seconds, in a dark band
-/// low in the window, above the hints and clear of the top bar; the log has the details.
+/// low in the window, above the hints and clear of the top bar; the log has the details. Progress that can't be
+/// saved from the start is told by the game's start screen instead, where there is one, so it is not said twice.
 /// </summary>
 internal sealed class PlayerNotices : IDisposable
 {
@@ -28,7 +29,8 @@ internal sealed class PlayerNotices : IDisposable
     private readonly object _gate = new();
     private bool _toldStore;
 
-    public PlayerNotices(World world, StoreStatus store, FontLibrary fonts)
+    /// <param name="startScreenTellsStore">The run starts at the game's start screen, which says when progress can't be saved.</param>
+    public PlayerNotices(World world, StoreStatus store, FontLibrary fonts, bool startScreenTellsStore)
     {
         _fonts = fonts;
         _store = store;
@@ -38,7 +40,11 @@ internal sealed class PlayerNotices : IDisposable
             foreach (var file in content.Problems) Add(ContentLibrary.PlayerMessage(file));
             content.ProblemReported += Add;
         }
-        if (store.PlayerMessage is { } message) Add(message);
+        if (store.PlayerMessage is { } message)
+        {
+            if (startScreenTellsStore) _toldStore = true;
+            else Add(message);
+        }
         store.Changed += OnStoreChanged;
     }
 
@@ -69,7 +75,8 @@ internal sealed class PlayerNotices : IDisposable
             for (var i = _shown.Count - 1; i >= 0; i--)
                 if (now - _shown[i].Since >= ShowSeconds) _shown.RemoveAt(i);
             if (_shown.Count == 0 && _waiting.Count == 0) return;
-            while (_shown.Count < MaxShown && _waiting.TryDequeue(out var next)) _shown.Add((next, now));
+            // Translated here, on the main thread: the store reports from whichever thread noticed.
+            while (_shown.Count < MaxShown && _waiting.TryDequeue(out var next)) _shown.Add((LocalizationManager.Localize(next), now));
             if (_shown.Count == 0) return;
 
             var size = MathF.Max(18f, height / 36f);

@@ -61,7 +61,7 @@ internal static class WindowHost
         var ui = world.Service<UICanvasSystem>();
         ui.textMeasurer = measurer;
         var canvas = new CanvasRenderer(fonts, measurer);
-        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts);
+        var notices = new PlayerNotices(world, game.Services.StoreStatus, fonts, startScreenTellsStore: options.Scene == DesktopOptions.GameScene);
         var input = new RaylibInput();
         using var windowMode = new WindowMode();
         var videos = new VideoPlayback(world);

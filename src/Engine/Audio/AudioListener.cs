@@ -10,6 +10,12 @@ public sealed class AudioListener : Behaviour
         set => World.Current.Service<AudioSystem>().masterVolume = Mathf.Clamp01(value);
     }
 
+    /// <summary>The volume of one group (music, effects) in the current world.</summary>
+    public static float GetGroupVolume(AudioGroup group) => World.Current.Service<AudioSystem>().GetGroupVolume(group);
+
+    /// <summary>Sets the volume of one group in the current world; held to 0..1.</summary>
+    public static void SetGroupVolume(AudioGroup group, float volume) => World.Current.Service<AudioSystem>().SetGroupVolume(group, volume);
+
     /// <summary>Pauses every sound of the current world.</summary>
     public static bool pause
     {

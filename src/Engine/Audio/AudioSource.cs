@@ -26,6 +26,9 @@ public sealed class AudioSource : Behaviour
     public bool playOnAwake = true;
     public bool mute;
 
+    /// <summary>The mix this source plays in (its group's volume applies to it).</summary>
+    public AudioGroup group = AudioGroup.Effects;
+
     /// <summary>-1 left … 1 right, for the 2D part.</summary>
     public float panStereo;
 

@@ -57,6 +57,18 @@ public sealed class AudioSystem : IWorldService, IDisposable
     /// <summary>Master volume (<see cref="AudioListener.volume"/>).</summary>
     public float masterVolume { get; set; } = 1f;
 
+    private readonly float[] _groupVolumes = [1f, 1f];
+
+    /// <summary>The volume of one group's sources, 0..1; full by default.</summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolumes[GroupIndex(group)];
+
+    /// <summary>Sets a group's volume (held to 0..1); playing voices take it in the same frame's mix.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume) =>
+        _groupVolumes[GroupIndex(group)] = float.IsNaN(volume) ? throw new ArgumentOutOfRangeException(nameof(volume), "Volume is not a number") : Mathf.Clamp01(volume);
+
+    private int GroupIndex(AudioGroup group) =>
+        (uint)group < (uint)_groupVolumes.Length ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "No such audio group");
+
     /// <summary>Pauses every voice (<see cref="AudioListener.pause"/>).</summary>
     public bool paused
     {
@@ -270,7 +282,7 @@ public sealed class AudioSystem : IWorldService, IDisposable
             pan = 0f;
             return;
         }
-        volume = s.mute ? 0f : Mathf.Clamp01(s.volume * v.VolumeScale) * masterVolume;
+        volume = s.mute ? 0f : Mathf.Clamp01(s.volume * v.VolumeScale) * GroupVolumeOf(s) * masterVolume;
         pan = Mathf.Clamp(s.panStereo, -1f, 1f);
         var blend = Mathf.Clamp01(s.spatialBlend);
         if (blend <= 0f) return;
@@ -296,6 +308,8 @@ public sealed class AudioSystem : IWorldService, IDisposable
         for (var i = 0; i < _voices.Count; i++)
             if (_voices[i].Active) End(i);
     }
+
+    private float GroupVolumeOf(AudioSource s) => (uint)s.group < (uint)_groupVolumes.Length ? _groupVolumes[(int)s.group] : 1f;
 
     internal static float Rolloff(AudioSource s, float distance)
     {

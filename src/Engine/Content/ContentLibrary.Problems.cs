@@ -99,7 +99,8 @@ public sealed partial class ContentLibrary
     {
         var error = new ContentException(Relative(file), "$", $"couldn't be imported as {type.Name}: {e.Message}", e);
         var standIn = StandIn(type, key) ?? throw error;
-        (_world?.Log ?? Log.Shared).Error(error.Message + "; " + StandInText(type) + ".");
+        // The importer's message usually ends a sentence of its own; the stand-in clause follows it, not a second full stop.
+        (_world?.Log ?? Log.Shared).Error(error.Message.TrimEnd('.') + "; " + StandInText(type) + ".");
         ReportProblem(error.File);
         return ObjectCloner.MarkShared(standIn)!;
     }

@@ -15,6 +15,8 @@ public sealed partial class ContentLibrary : IWorldService
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 256,
+        // A key written twice in one object would silently lose the first value (a screen's components, say).
+        AllowDuplicateProperties = false,
     };
 
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();

@@ -24,10 +24,6 @@ public abstract class EngineObject
 
     public bool isDestroyed => _destroyed;
 
-    /// <summary>The old spelling, kept while game code moves over.</summary>
-    [Obsolete("Use isDestroyed: state members of game-facing types are lower camel case (src/Engine/README.md).")]
-    public bool IsDestroyed => _destroyed;
-
     public int GetInstanceID() => _id;
 
     public static bool Exists(EngineObject? obj) => obj is not null && !obj._destroyed;

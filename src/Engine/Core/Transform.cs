@@ -388,19 +388,40 @@ public sealed class Transform : Component
     {
         // A UI rectangle whose layout is stale places the transform first.
         if (_rect is { _dirty: true } rt && !rt.isDestroyed) rt.EnsureLayout();
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        var parent = _parent;
+        if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            if (parent._dirty) parent.Recompute();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
         _dirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out (the same matrix as multiplying the three).</summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 p, Quaternion q, Vector3 s)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = p.X;
+        m.M42 = p.Y;
+        m.M43 = p.Z;
+        return m;
     }
 }
 

@@ -5,9 +5,13 @@ namespace Quarry.Engine;
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space, rotated and scaled with it.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public Vector3 size = Vector3.One;
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
+
+    [SerializeField] private Vector3 _size = Vector3.One;
+
+    public Vector3 size { get => _size; set => SetShape(ref _size, value); }
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize;

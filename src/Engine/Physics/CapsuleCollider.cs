@@ -8,14 +8,22 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public float radius = 0.5f;
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
-    public float height = 2f;
+    [SerializeField] private float _radius = 0.5f;
+
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
+
+    [SerializeField] private float _height = 2f;
+
+    public float height { get => _height; set => SetShape(ref _height, value); }
+
+    [SerializeField] private int _direction = 1;
 
     /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
+    public int direction { get => _direction; set => SetShape(ref _direction, value); }
 
     private Vector3 _builtCenter;
     private float _builtRadius;

@@ -20,11 +20,17 @@ public enum CollisionFlags
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public float radius = 0.5f;
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
 
-    public float height = 2f;
+    [SerializeField] private float _radius = 0.5f;
+
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
+
+    [SerializeField] private float _height = 2f;
+
+    public float height { get => _height; set => SetShape(ref _height, value); }
 
     /// <summary>Steepest ground, in degrees, that counts as standing on something.</summary>
     public float slopeLimit = 45f;

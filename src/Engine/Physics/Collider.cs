@@ -4,8 +4,10 @@ namespace Quarry.Engine;
 
 /// <summary>
 /// A shape that physics queries can strike. The world placement is read from the transform when a
-/// query needs it and kept until the transform (or a shape field) changes, so colliders on moving
-/// animals are always queried where they are now. Registered with its world's physics while enabled
+/// query needs it and kept until the transform (or a shape property) changes, so colliders on moving
+/// animals are always queried where they are now. Shape values are properties so that setting one
+/// tells the broad phase at once; content and copies write their backing fields before the collider
+/// is enabled, and a refresh still compares the shape with what it was built from. Registered with its world's physics while enabled
 /// and active.
 /// </summary>
 public abstract class Collider : Behaviour, ITransformListener
@@ -79,7 +81,16 @@ public abstract class Collider : Behaviour, ITransformListener
         UpdateWorldShape();
     }
 
-    void ITransformListener.TransformChanged()
+    void ITransformListener.TransformChanged() => PlacementChanged();
+
+    /// <summary>A shape property's setter: the world shape is rebuilt and placed again before the next query.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        PlacementChanged();
+    }
+
+    private void PlacementChanged()
     {
         _placementDirty = true;
         _physics?.Moved(this);

@@ -5,8 +5,9 @@ namespace Quarry.Engine;
 /// <summary>
 /// The physics of one world: the enabled colliders, the rigid bodies (stepped before <c>Update</c>), gravity
 /// and the trigger setting. Colliders live in a bounding-volume tree; a collider whose transform changed is
-/// queued and placed again by the next query, so a frame without queries pays nothing for moving colliders;
-/// shape fields are compared at each query (a cheap pass). A query takes
+/// queued (as is one whose shape property is set) and placed again at the end of the frame, after animators
+/// and agents moved everything, or by an earlier query, so a shot early in the next frame only walks the tree.
+/// A query takes
 /// the colliders whose tree boxes it meets (and the few kept outside the tree, such as terrain), puts them in
 /// registration order, rejects each by its exact world bounds and tests the exact shape only for the
 /// survivors; none allocates once its buffers have grown.
@@ -37,6 +38,8 @@ public sealed class PhysicsWorld : IWorldService
     {
         _world = world;
         world.AddSystem(SystemPhase.PreUpdate, StepBodies);
+        // Whatever moved this frame is placed in the tree now, once, so the next frame's queries start clean.
+        world.AddSystem(SystemPhase.EndOfFrame, SyncBroadPhase);
     }
 
     internal void Add(Collider c)
@@ -78,17 +81,13 @@ public sealed class PhysicsWorld : IWorldService
 
     internal AabbTree Tree => _tree;
 
+    /// <summary>Colliders waiting to be placed in the tree again.</summary>
+    internal int PendingPlacements => _moved.Count;
+
     /// <summary>Brings layers, shapes and the tree up to date with what moved since the last query.</summary>
     private void SyncBroadPhase()
     {
         SyncLayers();
-        // Shape fields are plain fields, so a changed size is only seen by comparing: a quick pass, no transforms.
-        var arr = _colliders;
-        for (var i = 0; i < _count; i++)
-        {
-            var c = arr[i];
-            if (!c._queued && c._proxy >= 0 && c.ShapeChanged()) Moved(c);
-        }
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];

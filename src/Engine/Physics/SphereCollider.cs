@@ -5,9 +5,13 @@ namespace Quarry.Engine;
 /// <summary>A sphere at <see cref="center"/> (local); the radius grows with the largest axis scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
+    [SerializeField] private Vector3 _center;
 
-    public float radius = 0.5f;
+    public Vector3 center { get => _center; set => SetShape(ref _center, value); }
+
+    [SerializeField] private float _radius = 0.5f;
+
+    public float radius { get => _radius; set => SetShape(ref _radius, value); }
 
     private Vector3 _builtCenter;
     private float _builtRadius;

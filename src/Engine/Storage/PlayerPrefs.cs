@@ -24,4 +24,7 @@ public static class PlayerPrefs
     public static void DeleteAll() => Store.DeleteAll();
 
     public static void Save() => Store.Save();
+
+    /// <summary>Whether writes reach the disk (the screens tell the player when they don't).</summary>
+    public static StoreStatus Status => Store.Status;
 }

@@ -12,14 +12,17 @@ public static class HarvestPicture
     /// <summary>Free space around the outline inside the picture, in pixels.</summary>
     private const float Margin = 8f;
 
+    /// <summary>The animal's kind in the player's language (the kind itself is the English name and the key).</summary>
+    public static string KindName(string kind) => kind.Lcz();
+
     /// <summary>The figures under the kind: part, distance and time into the mission.</summary>
     public static string Details(HarvestEntry entry) =>
-        HitInfo.HitText(entry.part).Lcz() + string.Format(CultureInfo.InvariantCulture, " · {0:0} m\n", entry.distance)
+        HitInfo.HitText(entry.part).Lcz() + " · " + ScreenText.Translated("{0} m", entry.distance.ToString("0", CultureInfo.InvariantCulture)) + "\n"
         + ScreenText.Translated("{0} into the hunt", string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)entry.time / 60, (int)entry.time % 60));
 
     public static void Fill(Transform row, HarvestEntry entry)
     {
-        Text(row, "KindText", entry.kind);
+        Text(row, "KindText", KindName(entry.kind));
         Text(row, "DetailText", Details(entry));
         var outline = row.Find("Outline");
         var part = row.Find("Part");

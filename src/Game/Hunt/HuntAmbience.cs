@@ -21,7 +21,7 @@ public class HuntAmbience : Behaviour
     private AudioSource? _echo;
     private WeaponGun? _gun;
 
-    /// <summary>What was played for shots, newest last (for tests and the log).</summary>
+    /// <summary>What was played for the latest shots, newest last (for tests and the log).</summary>
     public List<string> Played { get; } = new();
 
     protected override void Start()
@@ -31,6 +31,8 @@ public class HuntAmbience : Behaviour
         _loop.loop = true;
         _loop.volume = ambientVolume;
         _loop.spatialBlend = 0f;
+        // The bed plays under the music volume; echoes and impacts are effects.
+        _loop.group = AudioGroup.Music;
         if (ambient is not null) _loop.Play();
         _echo = gameObject.AddComponent<AudioSource>();
         _echo.playOnAwake = false;
@@ -57,13 +59,20 @@ public class HuntAmbience : Behaviour
         PlayEcho().Forget();
         if (shot.Point is not { } point || shot.Part is not null) return;
         var (clip, name) = SurfaceAt(point);
-        Played.Add(name);
+        Note(name);
         if (clip is not null) AudioSource.PlayClipAtPoint(clip, point, 1f);
+    }
+
+    /// <summary>Keeps the newest 64 names: a long stay in one region shoots many times.</summary>
+    private void Note(string name)
+    {
+        Played.Add(name);
+        if (Played.Count > 64) Played.RemoveAt(0);
     }
 
     private async Task PlayEcho()
     {
-        Played.Add("echo");
+        Note("echo");
         await Frame.DelayRealtime(echoDelay);
         if (this && echo is not null && _echo is not null) _echo.PlayOneShot(echo, echoVolume);
     }

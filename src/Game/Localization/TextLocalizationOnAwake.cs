@@ -46,16 +46,21 @@ public class TextLocalizationOnAwake : Behaviour
         return FindLabel(component.gameObject)?.text ?? string.Empty;
     }
 
-    /// <summary>The first label on <paramref name="go"/> or below it, skipping switched-off children.</summary>
-    public static Text? FindLabel(GameObject go)
+    /// <summary>
+    /// The first label with text on <paramref name="go"/> or below it, skipping switched-off children; the first
+    /// label of all when none has text yet. (A button built on another keeps the base's emptied label first.)
+    /// </summary>
+    public static Text? FindLabel(GameObject go) => FindLabel(go, withText: true) ?? FindLabel(go, withText: false);
+
+    private static Text? FindLabel(GameObject go, bool withText)
     {
-        if (go.GetComponent<Text>() is { } own) return own;
+        if (go.GetComponent<Text>() is { } own && (!withText || own.text.Length > 0)) return own;
         var t = go.transform;
         for (var i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i).gameObject;
             if (!child.activeSelf) continue;
-            if (FindLabel(child) is { } found) return found;
+            if (FindLabel(child, withText) is { } found) return found;
         }
         return null;
     }

@@ -16,6 +16,8 @@ public static class GameOptions
     public const string InvertAimKey = "opt_invertAim";
     public const string SteadyAimKey = "opt_steadyAim";
     public const string MasterVolumeKey = "opt_masterVolume";
+    public const string MusicVolumeKey = "opt_musicVolume";
+    public const string EffectsVolumeKey = "opt_effectsVolume";
     public const string HintsKey = "opt_hints";
     public const string FrameRateCapKey = "opt_fpsCap";
     public const string BorderlessKey = "opt_borderless";
@@ -27,8 +29,8 @@ public static class GameOptions
     /// <summary>The frame-rate caps a press walks through; 0 leaves the rate uncapped.</summary>
     public static readonly int[] FrameRateSteps = [0, 30, 60, 120, 144];
 
-    /// <summary>The master volume steps a press walks through, loudest first.</summary>
-    public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f];
+    /// <summary>The volume steps a press walks through (master, music and effects), loudest first; the last is silence.</summary>
+    public static readonly float[] VolumeSteps = [1f, 0.75f, 0.5f, 0.25f, 0f];
 
     /// <summary>The share of the gun's kick that steady aim leaves.</summary>
     public const float SteadyKick = 0.5f;
@@ -85,16 +87,34 @@ public static class GameOptions
     /// <summary>Master volume in [0, 1]; a stored value outside reads as full volume.</summary>
     public static float MasterVolume
     {
-        get
-        {
-            var v = PlayerPrefs.GetFloat(MasterVolumeKey, 1f);
-            return float.IsFinite(v) && v is >= 0f and <= 1f ? v : 1f;
-        }
-        set
-        {
-            SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
-            ApplyAudio();
-        }
+        get => GetVolume(MasterVolumeKey);
+        set => SetVolume(MasterVolumeKey, value);
+    }
+
+    /// <summary>The volume of the music and the hunts' ambient beds, under the master volume.</summary>
+    public static float MusicVolume
+    {
+        get => GetVolume(MusicVolumeKey);
+        set => SetVolume(MusicVolumeKey, value);
+    }
+
+    /// <summary>The volume of every other sound (shots, animals, clicks), under the master volume.</summary>
+    public static float EffectsVolume
+    {
+        get => GetVolume(EffectsVolumeKey);
+        set => SetVolume(EffectsVolumeKey, value);
+    }
+
+    private static float GetVolume(string key)
+    {
+        var v = PlayerPrefs.GetFloat(key, 1f);
+        return float.IsFinite(v) && v is >= 0f and <= 1f ? v : 1f;
+    }
+
+    private static void SetVolume(string key, float value)
+    {
+        SetFloat(key, float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f));
+        ApplyAudio();
     }
 
     /// <summary>The factor on every label's size; a stored value that is no step reads as 100 %.</summary>
@@ -136,7 +156,7 @@ public static class GameOptions
         }
     }
 
-    /// <summary>The stored options the running world takes at start: the volume, and the frame-rate cap when one is set.</summary>
+    /// <summary>The stored options the running world takes at start: the volumes, the text size, and the frame-rate cap when one is set.</summary>
     public static void ApplyAtStart()
     {
         ApplyAudio();
@@ -144,10 +164,13 @@ public static class GameOptions
         if (FrameRateCap > 0) Application.targetFrameRate = FrameRateCap;
     }
 
-    /// <summary>Puts the stored master volume on the audio of the running world.</summary>
+    /// <summary>Puts the stored master, music and effects volumes on the audio of the running world.</summary>
     public static void ApplyAudio()
     {
-        if (World.CurrentOrNull is not null) AudioListener.volume = MasterVolume;
+        if (World.CurrentOrNull is null) return;
+        AudioListener.volume = MasterVolume;
+        AudioListener.SetGroupVolume(AudioGroup.Music, MusicVolume);
+        AudioListener.SetGroupVolume(AudioGroup.Effects, EffectsVolume);
     }
 
     /// <summary>The factor on the gun's kick: 1, or <see cref="SteadyKick"/> with steady aim.</summary>

@@ -29,8 +29,8 @@ public static class HuntKeys
 
     /// <summary>The next thing to do, for the hint line: raise the scope, then shoot.</summary>
     public static string Hint(bool zoomed) => zoomed
-        ? "Aim at an animal, click or press " + KeyBindings.Get(KeyBindings.Action.Shoot)
-        : "Hold the right button or " + KeyBindings.Get(KeyBindings.Action.Zoom) + " to raise the scope";
+        ? ScreenText.Translated("Aim at an animal, click or press {0}", KeyBindings.Get(KeyBindings.Action.Shoot))
+        : ScreenText.Translated("Hold the right button or {0} to raise the scope", KeyBindings.Get(KeyBindings.Action.Zoom));
 
     /// <summary>With hints on, during the first missions the mission line also tells the next thing to do.</summary>
     private static void ShowHint(UICoreGame core)
@@ -38,11 +38,13 @@ public static class HuntKeys
         var label = core.uiRoot!.Get<Quarry.Engine.UI.Text>("MissionInfo");
         var gun = MissionController.Instance?.CurrentGun;
         if (label is null || gun is null) return;
+        // The flow writes the mission line in the player's language.
+        var mission = GameFlow.MissionText.Lcz();
         var line = GameOptions.Hints && PlayerSave.GetCurrentMissionIdx() < HintMissions
-            ? GameFlow.MissionText + " · " + Hint(gun.IsZoomed)
-            : GameFlow.MissionText;
+            ? mission + " · " + Hint(gun.IsZoomed)
+            : mission;
         // Only a line this hint wrote is replaced; the flow's own line stays as it set it.
-        if (label.text != line && (label.text == GameFlow.MissionText || label.text.StartsWith(GameFlow.MissionText + " · ", StringComparison.Ordinal)))
+        if (label.text != line && (label.text == mission || label.text.StartsWith(mission + " · ", StringComparison.Ordinal)))
             core.SetMissionInfo(line);
     }
 

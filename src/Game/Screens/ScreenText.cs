@@ -12,11 +12,11 @@ public static class ScreenText
 
     /// <summary>
     /// The current language's text for the format key <paramref name="key"/>, filled with
-    /// <paramref name="value"/>; while no language is loaded (tools, a scene without the manager) the key
+    /// <paramref name="values"/>; while no language is loaded (tools, a scene without the manager) the key
     /// itself, filled in, so a label never shows a bare "{0}".
     /// </summary>
-    public static string Translated(string key, object value) =>
-        LocalizationManager.CurrentLanguage is null ? Format(key, value) : key.LczFormat(value);
+    public static string Translated(string key, params object[] values) =>
+        LocalizationManager.CurrentLanguage is null ? string.Format(CultureInfo.InvariantCulture, key, values) : key.LczFormat(values);
 
     /// <summary>Runs the counter of the label at <paramref name="path"/> from one value to the other and awaits it; without a counter the label jumps to the end.</summary>
     public static Task Count(UIElement root, string path, float from, float to)

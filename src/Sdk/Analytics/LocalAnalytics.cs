@@ -22,6 +22,7 @@ public sealed class LocalAnalytics : IAnalyticsService
     private Dictionary<string, string> _remote = new(StringComparer.Ordinal);
     private bool _initializing;
     private long _sequence;
+    private bool _appendFailing;
 
     /// <param name="eventsPath">The file the events are appended to.</param>
     /// <param name="remoteConfigPath">The remote configuration file; none means no configuration.</param>
@@ -173,10 +174,13 @@ public sealed class LocalAnalytics : IAnalyticsService
             using var file = AppendOnlyFile.Open(EventsPath);
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             file.Write(bytes, 0, bytes.Length);
+            _appendFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("[LocalAnalytics] Can't append to " + EventsPath + ": " + e.Message);
+            // Once until appending works again: a folder that takes no writes would otherwise log every event.
+            if (!_appendFailing) Debug.LogError("[LocalAnalytics] Can't append to " + EventsPath + ": " + e.Message + "; events are not kept until it can.");
+            _appendFailing = true;
         }
     }
 }

@@ -173,4 +173,30 @@ public sealed class AudioTests : IDisposable
         _host.Step();
         Assert.Equal(0f, backend.Mix[0].Volume);
     }
+
+    [Fact]
+    public void GroupVolume_ScalesOnlyItsGroup_AndReachesPlayingVoicesNextFrame()
+    {
+        var backend = new FakeBackend();
+        var audio = _host.World.Service<AudioSystem>();
+        audio.backend = backend;
+        var music = Source(HalfSecond("music"), loop: true);
+        music.group = AudioGroup.Music;
+        music.volume = 0.5f;
+        var effect = Source(HalfSecond(), loop: true);
+        music.Play();
+        effect.Play();
+        Assert.Equal((0.5f, 1f), (backend.Mix[0].Volume, backend.Mix[1].Volume));
+
+        AudioListener.SetGroupVolume(AudioGroup.Music, 0.5f);
+        AudioListener.volume = 0.5f;
+        _host.Step();
+        Assert.Equal(0.125f, backend.Mix[0].Volume, 4);
+        Assert.Equal(0.5f, backend.Mix[1].Volume, 4);
+
+        audio.SetGroupVolume(AudioGroup.Effects, 2f); // held to full
+        Assert.Equal(1f, AudioListener.GetGroupVolume(AudioGroup.Effects));
+        Assert.Throws<ArgumentOutOfRangeException>(() => audio.SetGroupVolume(AudioGroup.Music, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => audio.SetGroupVolume((AudioGroup)7, 1f));
+    }
 }

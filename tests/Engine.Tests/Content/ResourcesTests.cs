@@ -89,6 +89,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "$type": "Transform" } ] }""", "$.components[0].$type", "set it with the object's \"transform\" key")]
     [InlineData("""{ "name": "A", "set": { } }""", "$.set", "this object has no \"template\"")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", } ], } trailing""", "$", "not valid JSON")]
+    [InlineData("""{ "name": "A", "components": [ ], "layer": "UI", "components": [ { "$type": "Image" } ] }""", "$", "components")]
     public void Load_BadObjectEntry_ThrowsNamingPath(string json, string jsonPath, string reason)
     {
         _folder.Write("Resources/Bad/entry.json", json);

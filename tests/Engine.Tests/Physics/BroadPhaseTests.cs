@@ -55,6 +55,11 @@ public sealed class BroadPhaseTests : IDisposable
                 case 1:
                     if (pick is BoxCollider box) box.size = new Vector3(1f + (float)rng.NextDouble() * 6f);
                     else if (pick is SphereCollider sphere) sphere.radius = 0.2f + (float)rng.NextDouble() * 4f;
+                    else if (pick is CapsuleCollider capsule)
+                    {
+                        capsule.height = 1f + (float)rng.NextDouble() * 8f;
+                        capsule.direction = rng.Next(3);
+                    }
                     break;
                 case 2: pick.enabled = !pick.enabled; break;
                 case 3:
@@ -87,6 +92,27 @@ public sealed class BroadPhaseTests : IDisposable
             }
             world.Tree.Validate();
         }
+    }
+
+    [Fact]
+    public void WhatMovedInAFrame_IsPlacedAtItsEnd_SoTheNextQueryFindsItWithoutRefreshing()
+    {
+        var animal = new GameObject("Animal").transform;
+        var part = new GameObject("Body");
+        part.transform.SetParent(animal, false);
+        part.AddComponent<SphereCollider>().radius = 0.5f;
+        var world = World.Current.Service<PhysicsWorld>();
+        _host.Step();
+        Assert.Equal(0, world.PendingPlacements);
+
+        animal.position = new Vector3(30f, 0f, 0f);
+        var grown = part.GetComponent<SphereCollider>()!;
+        grown.radius = 2f;
+        Assert.Equal(1, world.PendingPlacements);
+        _host.Step();
+        Assert.Equal(0, world.PendingPlacements);
+        Assert.True(Physics.Raycast(new Vector3(30f, 1.8f, -10f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(grown, hit.collider);
     }
 
     private static Vector3 RandomPoint(Random rng, float extent) =>

@@ -72,7 +72,7 @@ public sealed partial class GameKeysTests : IDisposable
         return names.Count == 0 ? root.gameObject.name : string.Join("/", names);
     }
 
-    /// <summary>String literals the game's code looks up: "…".Lcz(), "…".LczFormat(…), Lcz("…"), Localize("…"), LocalizeFormat("…").</summary>
+    /// <summary>String literals the game's code looks up: "…".Lcz(), "…".LczFormat(…), Lcz("…"), Localize("…"), LocalizeFormat("…"), ScreenText.Translated("…", …).</summary>
     public static List<(string Key, string Where)> CodeKeys()
     {
         var keys = new List<(string, string)>();
@@ -93,7 +93,7 @@ public sealed partial class GameKeysTests : IDisposable
         return keys;
     }
 
-    [GeneratedRegex("""(?<!\$)"(?<a>(?:[^"\\]|\\.)+)"\.Lcz(?:Format)?\(|\b(?:Lcz|LczFormat|Localize|LocalizeFormat)\(\s*"(?<b>(?:[^"\\]|\\.)+)"\s*[,)]""")]
+    [GeneratedRegex("""(?<!\$)"(?<a>(?:[^"\\]|\\.)+)"\.Lcz(?:Format)?\(|\b(?:Lcz|LczFormat|Localize|LocalizeFormat|Translated)\(\s*"(?<b>(?:[^"\\]|\\.)+)"\s*[,)]""")]
     private static partial Regex LiteralKey();
 
     [Fact]
@@ -102,6 +102,9 @@ public sealed partial class GameKeysTests : IDisposable
         var keys = TemplateKeys().Concat(LabelTexts()).Concat(CodeKeys()).ToList();
         // Keys the game passes by rule rather than in a literal: the loading screen and the settings switches.
         keys.AddRange([("Loading", "UILoading"), ("#Off", "UISettingsGroup.AddSwitch"), ("#On", "UISettingsGroup.AddSwitch")]);
+        // The harvest report names each animal by its kind and each part by its hit text.
+        keys.AddRange(AnimalKinds().Select(k => (k, "the kind of an animal in Animals/")));
+        keys.AddRange(Enum.GetValues<HitInfo.HitType>().Select(t => (HitInfo.HitText(t), "HitInfo.HitText")));
 
         var missing = new List<string>();
         foreach (var option in ShippedLanguagesTests.Languages())
@@ -117,13 +120,28 @@ public sealed partial class GameKeysTests : IDisposable
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
     }
 
+    /// <summary>The kinds of the animals the game ships (<see cref="HuntTarget.huntTargetType"/> of every template under Animals/).</summary>
+    public static List<string> AnimalKinds()
+    {
+        var folder = Path.Combine(ContentPaths.Root, "Resources", "Animals");
+        var kinds = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var animal = Resources.Load<GameObject>("Animals/" + Path.GetFileNameWithoutExtension(file));
+            if (animal?.GetComponent<HuntTarget>() is { } target) kinds.Add(target.huntTargetType);
+        }
+        return kinds;
+    }
+
     [Fact]
     public void TheWalk_LoadsEveryTemplate_AndRecognisesTheLookUpsOfCode()
     {
         Assert.All(TemplateKeys(), k => Assert.False(string.IsNullOrEmpty(k.Where)));
         Assert.Matches(LiteralKey(), "\"Need more coins\".Lcz()");
         Assert.Matches(LiteralKey(), "LocalizationManager.LocalizeFormat(\"Claimed {0} coins\", n)");
+        Assert.Matches(LiteralKey(), "ScreenText.Translated(\"{0} is now {1}\", a, b)");
         Assert.DoesNotMatch(LiteralKey(), "$\"{x}\".Lcz()");
+        Assert.Contains("Gazelle", AnimalKinds());
         Assert.Empty(_host.Capture.At(LogLevel.Error));
     }
 }

@@ -4,7 +4,7 @@ using Quarry.Game.Tests.Hunt;
 
 namespace Quarry.Game.Tests.Options;
 
-/// <summary>Aiming help and audio options take effect at once.</summary>
+/// <summary>Aiming help and the frame-rate cap take effect at once.</summary>
 public sealed class AimHelpAndVolumeTests
 {
     [Theory]
@@ -21,14 +21,9 @@ public sealed class AimHelpAndVolumeTests
     }
 
     [Fact]
-    public void VolumeAndFrameRateCap_AreAppliedAtOnce_AndDamagedValuesReadAsTheDefault()
+    public void FrameRateCap_IsAppliedAtOnce_AndADamagedValueReadsAsNone()
     {
         using var host = new Quarry.Engine.Hosting.HeadlessHost();
-        GameOptions.MasterVolume = 0.25f;
-        Assert.Equal(0.25f, AudioListener.volume);
-        Quarry.Engine.Storage.PlayerPrefs.SetFloat(GameOptions.MasterVolumeKey, 7f);
-        Assert.Equal(1f, GameOptions.MasterVolume);
-
         GameOptions.FrameRateCap = 60;
         Assert.Equal(60, Application.targetFrameRate);
         GameOptions.FrameRateCap = 0;

@@ -23,7 +23,7 @@ public class UIOptions : UIScreenBase
         root.HandleChild("ResetKeysButton", _ =>
         {
             KeyBindings.Reset();
-            _message = "Keys reset";
+            _message = "Keys reset".Lcz();
             ShowDesktopOptions();
         });
         foreach (var (path, _, next) in DesktopOptions)
@@ -59,7 +59,7 @@ public class UIOptions : UIScreenBase
     {
         _capturing = action;
         CapturingKey = true;
-        _message = "Press a key for " + action;
+        _message = ScreenText.Translated("Press a key for {0}", ActionName(action));
         ShowDesktopOptions();
     }
 
@@ -69,9 +69,9 @@ public class UIOptions : UIScreenBase
         if (_capturing is not { } action || key == KeyCode.None) return;
         _capturing = null;
         _swallow = key;
-        _message = KeyBindings.TryBind(action, key, out var takenBy) ? action + " is now " + key
-            : takenBy is { } other ? key + " is already " + other + "; nothing changed"
-            : key + " can't be bound; nothing changed";
+        _message = KeyBindings.TryBind(action, key, out var takenBy) ? ScreenText.Translated("{0} is now {1}", ActionName(action), key)
+            : takenBy is { } other ? ScreenText.Translated("{0} is already {1}; nothing changed", key, ActionName(other))
+            : ScreenText.Translated("{0} can't be bound; nothing changed", key);
         ShowDesktopOptions();
     }
 
@@ -103,7 +103,9 @@ public class UIOptions : UIScreenBase
     public static readonly (string Path, Func<string> Label, Action Next)[] DesktopOptions =
     [
         ("LanguageButton", () => "Language".Lcz() + ": " + LanguageName(), NextLanguage),
-        ("VolumeButton", () => "Volume".Lcz() + ": " + Percent(GameOptions.MasterVolume), NextVolume),
+        ("VolumeButton", () => "Volume".Lcz() + ": " + Percent(GameOptions.MasterVolume), () => GameOptions.MasterVolume = NextVolume(GameOptions.MasterVolume)),
+        ("MusicVolumeButton", () => "Music".Lcz() + ": " + Percent(GameOptions.MusicVolume), () => GameOptions.MusicVolume = NextVolume(GameOptions.MusicVolume)),
+        ("EffectsVolumeButton", () => "Effects".Lcz() + ": " + Percent(GameOptions.EffectsVolume), () => GameOptions.EffectsVolume = NextVolume(GameOptions.EffectsVolume)),
         ("FrameRateButton", () => "Frame-rate cap".Lcz() + ": " + (GameOptions.FrameRateCap > 0 ? ScreenText.Int(GameOptions.FrameRateCap) : OnOff(false)), NextFrameRate),
         ("WindowModeButton", () => "Window".Lcz() + ": " + (GameOptions.Borderless ? "Borderless full screen".Lcz() : "Windowed".Lcz()), () => GameOptions.Borderless = !GameOptions.Borderless),
         ("TextSizeButton", () => "Text size".Lcz() + ": " + Percent(GameOptions.TextSize), NextTextSize),
@@ -147,17 +149,27 @@ public class UIOptions : UIScreenBase
         GameOptions.FrameRateCap = steps[(Array.IndexOf(steps, GameOptions.FrameRateCap) + 1) % steps.Length];
     }
 
-    private static void NextVolume()
+    /// <summary>The volume step after <paramref name="current"/>, coming round to full after silence.</summary>
+    public static float NextVolume(float current)
     {
         var steps = GameOptions.VolumeSteps;
-        var i = Array.FindIndex(steps, v => MathF.Abs(v - GameOptions.MasterVolume) < 0.01f);
-        GameOptions.MasterVolume = steps[(i + 1) % steps.Length];
+        var i = Array.FindIndex(steps, v => MathF.Abs(v - current) < 0.01f);
+        return steps[(i + 1) % steps.Length];
     }
+
+    /// <summary>The volume buttons with the level each one's bar shows.</summary>
+    private static readonly (string Path, Func<float> Level)[] VolumeLevels =
+    [
+        ("VolumeButton", () => GameOptions.MasterVolume),
+        ("MusicVolumeButton", () => GameOptions.MusicVolume),
+        ("EffectsVolumeButton", () => GameOptions.EffectsVolume),
+    ];
 
     private void ShowDesktopOptions()
     {
         var root = uiRoot!;
         foreach (var (path, label, _) in DesktopOptions) root.Set(path + "/Text", label());
+        foreach (var (path, level) in VolumeLevels) root.Set(path + "/Level/Progress", level());
         foreach (var action in KeyBindings.All) root.Set(KeyButton(action) + "/Text", KeyLabel(action));
         root.Set("KeysMessageText", _message);
         root.Set("ResetKeysButton/Text", "Reset keys".Lcz());

@@ -87,7 +87,8 @@ public static class SoundManager
         AudioSource.PlayClipAtPoint(clip, pos, volume);
     }
 
-    public static AudioSource? PlayLoopSound2D(AudioClip? clip, float volume = 1f, GameObject? objectForSound = null)
+    /// <summary>A looping 2D source on <paramref name="objectForSound"/> (or a new object), in <paramref name="group"/>'s mix.</summary>
+    public static AudioSource? PlayLoopSound2D(AudioClip? clip, float volume = 1f, GameObject? objectForSound = null, AudioGroup group = AudioGroup.Effects)
     {
         if (clip is null) return null;
         var go = objectForSound ?? new GameObject("[Sound_2D_Loop]");
@@ -97,6 +98,7 @@ public static class SoundManager
         source.volume = volume;
         source.spatialBlend = 0f;
         source.loop = true;
+        source.group = group;
         if (SoundEnabled) source.Play();
         return source;
     }

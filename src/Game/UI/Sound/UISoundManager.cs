@@ -41,7 +41,10 @@ public class UISoundManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        if (UIMusicPlayer is not null) _defaultMusicVol = UIMusicPlayer.volume;
+        if (UIMusicPlayer is null) return;
+        _defaultMusicVol = UIMusicPlayer.volume;
+        // The player's settings put the tracks under the music volume.
+        UIMusicPlayer.group = AudioGroup.Music;
     }
 
     public void PlayUISound(SoundType type)
