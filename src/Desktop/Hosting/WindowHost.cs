@@ -54,7 +54,7 @@ internal static class WindowHost
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
             world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
 
-        var fonts = new FontLibrary(fontJob);
+        var fonts = FontLibrary.Upload(fontJob);
         if (fonts.Path is not null) world.Log.Info("Font: " + fonts.Path);
         var worldRenderer = new WorldRenderer();
         var measurer = new RaylibTextMeasurer(fonts);

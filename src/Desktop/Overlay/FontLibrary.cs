@@ -54,10 +54,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// Uploads a font prepared by <see cref="PrepareAsync"/> (waiting for it if needed) and logs what the
     /// preparation found; the texture and the shader are made here, on the window's thread.
     /// </summary>
-    public FontLibrary(Task<PreparedFont> preparing)
-        : this(preparing.GetAwaiter().GetResult())
-    {
-    }
+    public static FontLibrary Upload(Task<PreparedFont> preparing) => new(preparing.GetAwaiter().GetResult());
 
     private FontLibrary(PreparedFont prepared)
     {
