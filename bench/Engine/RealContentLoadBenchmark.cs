@@ -7,7 +7,8 @@ namespace Quarry.Bench.Engine;
 
 /// <summary>
 /// Loading the game's own content: the boot scene, the interface ("UI/UI"), each region's hunt scene and one
-/// hunt's animals (the busiest of the savanna, which the mission places into its region's scene).
+/// hunt's animals (the busiest of the savanna, which the mission places into its region's scene), with two of its
+/// parts alone: one animal and the turret stand with its guns.
 /// <see cref="Read"/> parses with a new content library (the file and every template, sound and model it
 /// places, nothing brought to life); <see cref="BringToLife"/> loads it into a fresh headless world, as the game's
 /// first load of it does, until the load is done and its objects have had their first frame (Awake, Start).
@@ -21,7 +22,7 @@ public class RealContentLoadBenchmark
 {
     private HeadlessHost _host = null!;
 
-    [Params("boot", "UI/UI", "forest_1", "mountains_1", "savanna_1", "tundra_1", "Hunts/savanna_1/hunt_6")]
+    [Params("boot", "UI/UI", "forest_1", "mountains_1", "savanna_1", "tundra_1", "Hunts/savanna_1/hunt_6", "Animals/zebra", "Turrets/stand")]
     public string Content { get; set; } = "boot";
 
     private bool IsTemplate => Content.Contains('/', StringComparison.Ordinal);
