@@ -54,6 +54,11 @@ public class StoreBenchmark
         using var store = SqliteKeyValueStore.Open(_folder + "-open", Log.Shared);
     }
 
+    /// <summary>
+    /// A coin balance saved as the wallet saves it: through the same store the game opens, one committed
+    /// transaction per call, synced to disk before it returns (one fsync of the write-ahead log per call under
+    /// strace). The folder is in the temporary folder, which must be on a real disk, not a RAM file system.
+    /// </summary>
     [Benchmark]
     public void SetInt() => _store.SetInt("coins", _n++);
 }

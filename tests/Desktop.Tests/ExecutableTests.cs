@@ -83,4 +83,38 @@ public class ExecutableTests
             Directory.Delete(data, true);
         }
     }
+
+    [DisplayFact]
+    public void Main_TerminatedWithAFrameLog_QuitsInOrderAndWritesEveryFrame()
+    {
+        var folder = Directory.CreateTempSubdirectory("quarry-frame-log-").FullName;
+        try
+        {
+            var log = Path.Combine(folder, "frames.tsv");
+            // The game runs until it has drawn frames for a while, then gets SIGTERM as `timeout` or a service manager sends it.
+            const string script = """
+                dotnet "$1" --scene demo --frame-log "$2" >"$2.out" 2>&1 &
+                pid=$!
+                for i in $(seq 600); do grep -q 'Graphics:' "$2.out" 2>/dev/null && break; sleep 0.05; done
+                sleep 1
+                kill -TERM $pid
+                wait $pid
+                echo "exit $?"
+                """;
+            var r = QuarryProcess.RunShell(script, [QuarryProcess.DllPath, log], "-screen 0 1280x720x24");
+
+            Assert.Contains("exit 0", r.Output);
+            var lines = File.ReadAllLines(log);
+            Assert.Equal("frame\tend_ms\tframe_ms\tupdate_ms\tdraw_ms\tgc0\tgc1\tgc2", lines[0]);
+            var rows = lines.Where(l => !l.StartsWith('#')).Skip(1).Select(l => l.Split('\t')).ToList();
+            Assert.True(rows.Count > 10, "a second of frames should be in the log, found " + rows.Count);
+            Assert.Equal(Enumerable.Range(0, rows.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(c => c[0]));
+            Assert.All(rows, c => Assert.True(double.Parse(c[2], System.Globalization.CultureInfo.InvariantCulture) > 0));
+            Assert.Contains(lines, l => l.StartsWith("# frame ", StringComparison.Ordinal) && l.Contains("INFO Graphics:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -109,6 +109,35 @@ public class RenderingTests
     }
 
     [Fact]
+    public void SceneryRebuild_NewScenery_WaitsUntilItHoldsForAFrameButNeverPastTheThird()
+    {
+        var rebuild = new SceneryRebuild();
+        var registry = new object();
+        // Frame by frame: the scenery's version, whether anything is built, whether a rebuild is due.
+        (int Version, bool Built, bool Due)[] frames =
+        [
+            (1, false, true),  // the first scenery is built at once
+            (1, true, false),
+            (2, true, false),  // a scene swap: the old scenery stays for this heavy frame
+            (3, true, false),  // the new scene's first frame places more
+            (3, true, true),   // unchanged for a frame: rebuilt now
+            (3, true, false),
+            (4, true, false),  // scenery that changes every frame
+            (5, true, false),
+            (6, true, true),   // is rebuilt by the third frame anyway
+            (7, false, true),  // nothing built (an empty scene before): at once
+        ];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var (version, built, due) = frames[i];
+            Assert.True(due == rebuild.Due(registry, version, built), $"frame {i}: version {version} should {(due ? "" : "not ")}be rebuilt");
+            if (due) rebuild.Built(registry, version);
+        }
+        // Another world's list is new scenery too.
+        Assert.False(rebuild.Due(new object(), 7, anythingBuilt: true));
+    }
+
+    [Fact]
     public void RenderRegistry_InactiveOrDisabled_LeavesTheLists()
     {
         using var host = new HeadlessHost();

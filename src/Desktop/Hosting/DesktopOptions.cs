@@ -18,6 +18,9 @@ internal sealed class DesktopOptions
 
     public bool Stats { get; private set; }
 
+    /// <summary>Where to write every frame's time (and the log lines between them) when the run ends.</summary>
+    public string? FrameLog { get; private set; }
+
     public bool Autoplay { get; private set; }
 
     /// <summary>With --autoplay: quit after the bot has played this many missions.</summary>
@@ -57,6 +60,7 @@ internal sealed class DesktopOptions
         { "frames=", "quit after {N} frames (fixed time step)", v => Frames = ParseFrames(v) },
         { "screenshot=", "save the last frame as a PNG {FILE}", v => Screenshot = v },
         { "stats", "print frame time p50/p95/p99 and frames per second at exit", v => Stats = v is not null },
+        { "frame-log=", "write every frame's time and the log lines between them to {FILE} at exit", v => FrameLog = v },
         { "autoplay", "let a bot play the game with the mouse", v => Autoplay = v is not null },
         { "missions=", "with --autoplay, quit after {N} missions", v => Missions = ParsePositive("missions", v) },
         { "seed=", "with --autoplay, the bot's random {SEED}", v => Seed = ParsePositive("seed", v) },
@@ -105,13 +109,15 @@ internal sealed class DesktopOptions
         options.Error ??= GameOptionError(options.GameArguments);
         if (options.Error is null && options.Screenshot is not null && options.Headless)
             options.Error = "--screenshot needs a window; it can't be combined with --headless";
+        if (options.Error is null && options.FrameLog is not null && options.Headless)
+            options.Error = "--frame-log times the window's frames; it can't be combined with --headless";
         return options;
     }
 
     private static bool NeedsValue(string option)
     {
         if (option.Contains('=', StringComparison.Ordinal)) return false;
-        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size" or "--promo-endpoint";
+        return option is "--data-dir" or "--frames" or "--screenshot" or "--font" or "--scene" or "--remote-config" or "--missions" or "--seed" or "--size" or "--promo-endpoint" or "--frame-log";
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quarry.Desktop.Audio;
 using Quarry.Desktop.Input;
 using Quarry.Desktop.Overlay;
@@ -25,6 +26,8 @@ internal static class WindowHost
     public static int Run(DesktopOptions options)
     {
         var memoryTuning = NativeMemoryTuning.Apply(); // before the window, so the GL driver starts with it
+        // The font's glyphs render on worker threads while the window opens and the game boots.
+        var fontJob = FontLibrary.PrepareAsync(options.Font);
         var msaa = options.Msaa || GraphicsInfo.LikelyHardware();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -40,6 +43,8 @@ internal static class WindowHost
 
         var game = GameBootstrap.Start(options, window: true);
         var world = game.World;
+        var frameLog = options.FrameLog is null ? null : new FrameLog();
+        if (frameLog is not null) world.Log.AddSink(frameLog);
         // A scene load gives up the rest of a frame once it used this, so the window keeps drawing (a loading screen shows its progress).
         world.Scenes.LoadFrameBudget = TimeSpan.FromMilliseconds(8);
         var app = game.Application;
@@ -49,7 +54,7 @@ internal static class WindowHost
         if (msaa && !options.Msaa && GraphicsInfo.IsSoftware(renderer))
             world.Log.Warning("MSAA is on but the renderer is software GL; start with a render node or set LIBGL_ALWAYS_SOFTWARE=1 for speed.");
 
-        var fonts = new FontLibrary(options.Font);
+        var fonts = FontLibrary.Upload(fontJob);
         if (fonts.Path is not null) world.Log.Info("Font: " + fonts.Path);
         var worldRenderer = new WorldRenderer();
         var measurer = new RaylibTextMeasurer(fonts);
@@ -64,6 +69,17 @@ internal static class WindowHost
         var audio = new RaylibAudioBackend(world.Log);
         world.Service<AudioSystem>().backend = audio;
         var stats = options.Stats ? new FrameStats() : null;
+        // Ctrl+C or a plain kill ends the run as closing the window does: the game quits, the frame log is written.
+        // A second one, while the first is still being honoured, ends the process at once (a game that hangs).
+        var stopRequested = false;
+        void Stop(PosixSignalContext context)
+        {
+            if (Volatile.Read(ref stopRequested)) return;
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var fixedStep = options.Frames is not null;
         var targetFps = -1;
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,7 +94,7 @@ internal static class WindowHost
             var last = Stopwatch.GetTimestamp();
             for (var frame = 0; options.Frames is null || frame < options.Frames; frame++)
             {
-                if (Raylib.WindowShouldClose() || app.IsQuitting) break;
+                if (Raylib.WindowShouldClose() || app.IsQuitting || Volatile.Read(ref stopRequested)) break;
                 if (game.FirstSceneFailed)
                 {
                     Console.Error.WriteLine("quarry: scene '" + options.Scene + "' couldn't be loaded (see the log above).");
@@ -114,9 +130,11 @@ internal static class WindowHost
                 videos.Update();
                 var updateMs = Stopwatch.GetElapsedTime(updateStart).TotalMilliseconds;
                 Raylib.BeginDrawing();
+                var drawStart = Stopwatch.GetTimestamp();
                 worldRenderer.Draw(world, w, h);
                 canvas.Draw(ui.drawList, w, h);
                 notices.Draw(w, h, Raylib.GetTime());
+                var drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                 var lastFrame = options.Frames is not null && frame == options.Frames - 1;
                 if (lastFrame && options.Screenshot is not null)
                 {
@@ -131,7 +149,9 @@ internal static class WindowHost
 
                 if (frame == WarmupFrames) allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 var now = Stopwatch.GetTimestamp();
-                stats?.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, updateMs);
+                var frameMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                stats?.Add(frameMs, updateMs);
+                frameLog?.Add(frameMs, updateMs, drawMs);
                 last = now;
                 framesRun = frame + 1;
             }
@@ -157,6 +177,18 @@ internal static class WindowHost
         {
             Console.Error.WriteLine("quarry: the run ended before its last frame; no screenshot was taken.");
             exitCode = 1;
+        }
+        if (frameLog is not null && options.FrameLog is not null)
+        {
+            try
+            {
+                frameLog.Save(options.FrameLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("quarry: the frame log couldn't be written to " + options.FrameLog + ": " + e.Message);
+                exitCode = 1;
+            }
         }
         if (stats is not null)
         {

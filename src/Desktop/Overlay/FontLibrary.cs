@@ -44,31 +44,41 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private readonly bool _ownsFont;
 
+    /// <summary>Finds, checks and renders the font on this thread, then uploads it.</summary>
     public FontLibrary(string? requestedFile)
+        : this(Prepare(requestedFile))
     {
-        foreach (var candidate in Candidates(requestedFile))
+    }
+
+    /// <summary>
+    /// Uploads a font prepared by <see cref="PrepareAsync"/> (waiting for it if needed) and logs what the
+    /// preparation found; the texture and the shader are made here, on the window's thread.
+    /// </summary>
+    public static FontLibrary Upload(Task<PreparedFont> preparing) => new(preparing.GetAwaiter().GetResult());
+
+    private FontLibrary(PreparedFont prepared)
+    {
+        foreach (var warning in prepared.Warnings) Debug.LogWarning(warning);
+        if (prepared.Glyphs is not null && TryUpload(prepared, out var font))
         {
-            var problem = TrueTypeCheck.Problem(candidate);
-            if (problem is not null)
-            {
-                Debug.LogWarning("Font " + candidate + " can't be used (" + problem + "); trying the next font.");
-                continue;
-            }
-            if (!TryLoadSdf(candidate, out var font))
-            {
-                Debug.LogWarning("Font " + candidate + " couldn't be loaded; trying the next font.");
-                continue;
-            }
-            Path = candidate;
+            Path = prepared.Path;
             Font = font;
             _ownsFont = true;
             SdfShader = Raylib.LoadShaderFromMemory(null, SdfFragment);
             IsSdf = Raylib.IsShaderValid(SdfShader);
             return;
         }
-        Debug.LogWarning("No usable TrueType font found; using the built-in font.");
+        if (prepared.Glyphs is not null) Debug.LogWarning("Font " + prepared.Path + " couldn't be loaded; using the built-in font.");
+        else Debug.LogWarning("No usable TrueType font found; using the built-in font.");
         Font = Raylib.GetFontDefault();
     }
+
+    /// <summary>
+    /// Starts the part of loading that needs no window on worker threads: finding the file, checking it and
+    /// rendering every glyph's distance field, which is most of the time a font takes to load. Start it
+    /// before the window opens and hand the task to the constructor.
+    /// </summary>
+    public static Task<PreparedFont> PrepareAsync(string? requestedFile) => Task.Run(() => Prepare(requestedFile));
 
     public Font Font { get; }
 
@@ -83,13 +93,13 @@ internal sealed unsafe class FontLibrary : IDisposable
     public float Spacing(float size) => _ownsFont ? 0f : size / 10f;
 
     /// <summary>Font files to try in order: the requested one, fontconfig's sans-serif, then common paths; each once.</summary>
-    public static IEnumerable<string> Candidates(string? requested)
+    public static IEnumerable<string> Candidates(string? requested, List<string> warnings)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         if (!string.IsNullOrEmpty(requested))
         {
             if (File.Exists(requested)) { seen.Add(requested); yield return requested; }
-            else Debug.LogWarning("Font file " + requested + " doesn't exist; looking for a system font.");
+            else warnings.Add("Font file " + requested + " doesn't exist; looking for a system font.");
         }
         var matched = FontConfigMatch();
         if (matched is not null && File.Exists(matched) && IsTrueType(matched) && seen.Add(matched)) yield return matched;
@@ -131,32 +141,93 @@ internal sealed unsafe class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    private static bool TryLoadSdf(string path, out Font font)
+    /// <summary>The first candidate that passes the check and renders, read once; warnings for those skipped.</summary>
+    private static PreparedFont Prepare(string? requestedFile)
     {
-        font = default;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var warnings = new List<string>();
+        foreach (var candidate in Candidates(requestedFile, warnings))
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(candidate); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                warnings.Add("Font " + candidate + " can't be used (unreadable: " + e.Message + "); trying the next font.");
+                continue;
+            }
+            var problem = TrueTypeCheck.Problem(bytes);
+            if (problem is not null)
+            {
+                warnings.Add("Font " + candidate + " can't be used (" + problem + "); trying the next font.");
+                continue;
+            }
+            var prepared = RenderGlyphs(candidate, bytes, warnings);
+            if (prepared is not null) return prepared;
+            warnings.Add("Font " + candidate + " couldn't be loaded; trying the next font.");
+        }
+        return new PreparedFont(null, null, default, default, warnings);
+    }
+
+    /// <summary>
+    /// Renders the distance fields in slices on several threads (raylib's glyph rendering keeps no shared state)
+    /// and packs them into one atlas image; null when the file yields no glyphs.
+    /// </summary>
+    private static PreparedFont? RenderGlyphs(string path, byte[] bytes, List<string> warnings)
+    {
         var codepoints = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Sdf);
-        if (glyphs == null) return false;
+        var slices = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        var per = (codepoints.Length + slices - 1) / slices;
+        var parts = new nint[slices];
+        Parallel.For(0, slices, i =>
+        {
+            var from = i * per;
+            var count = Math.Min(per, codepoints.Length - from);
+            if (count <= 0) return;
+            fixed (byte* data = bytes)
+            fixed (int* cps = &codepoints[from])
+                parts[i] = (nint)Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, count, FontType.Sdf);
+        });
+        if (Array.Exists(parts, p => p == 0))
+        {
+            // A slice the file couldn't render: the font as a whole is refused, as a single load would be.
+            for (var i = 0; i < slices; i++)
+                if (parts[i] != 0) Raylib.UnloadFontData((GlyphInfo*)parts[i], Math.Min(per, codepoints.Length - i * per));
+            return null;
+        }
+        // One array for the whole font, as raylib's own loader makes it (UnloadFont frees it and every glyph image).
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        for (var i = 0; i < slices; i++)
+        {
+            var from = i * per;
+            var count = Math.Min(per, codepoints.Length - from);
+            if (count <= 0) continue;
+            Buffer.MemoryCopy((void*)parts[i], glyphs + from, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)parts[i]);
+        }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, 0, 1);
+        return new PreparedFont(path, (nint)glyphs, (nint)recs, atlas, warnings) { GlyphCount = codepoints.Length };
+    }
+
+    private static bool TryUpload(PreparedFont prepared, out Font font)
+    {
         font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = prepared.GlyphCount,
             GlyphPadding = 0,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs!.Value,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            font = default;
+            return false;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font.Texture.Id != 0;
+        return true;
     }
 
     public void Dispose()
@@ -165,4 +236,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         Raylib.UnloadFont(Font);
         Raylib.UnloadShader(SdfShader);
     }
+}
+
+/// <summary>A font found and rendered off the window's thread, waiting for its texture; no glyphs when none loaded.</summary>
+internal sealed record PreparedFont(string? Path, nint? Glyphs, nint Recs, Image Atlas, IReadOnlyList<string> Warnings)
+{
+    public int GlyphCount { get; init; }
 }

@@ -23,8 +23,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SkinnedMeshDrawer _skinned = new();
     private readonly List<Mesh> _static = new();
     private readonly List<MeshData> _buildBuffer = new();
-    private RenderRegistry? _builtFor;
-    private int _builtVersion = -1;
+    private readonly SceneryRebuild _rebuild = new();
 
     /// <summary>Draw calls of the last frame (for --stats and the baseline comparison).</summary>
     public int DrawCalls { get; private set; }
@@ -43,7 +42,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawSky(settings, camera, screenWidth, screenHeight);
         if (camera is null) return;
 
-        if (!ReferenceEquals(_builtFor, registry) || _builtVersion != registry.StaticVersion) RebuildStatic(registry);
+        if (_rebuild.Due(registry, registry.StaticVersion, _static.Count > 0)) RebuildStatic(registry);
 
         var ct = camera.transform;
         var eye = ct.position;
@@ -119,8 +118,7 @@ internal sealed class WorldRenderer : IDisposable
     private void RebuildStatic(RenderRegistry registry)
     {
         UnloadStatic();
-        _builtFor = registry;
-        _builtVersion = registry.StaticVersion;
+        _rebuild.Built(registry, registry.StaticVersion);
         _buildBuffer.Clear();
         Terrain? ground = null;
         foreach (var t in registry.Terrains)
