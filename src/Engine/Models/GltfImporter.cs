@@ -193,25 +193,49 @@ public static class GltfImporter
             {
                 case PropertyPath.translation:
                 {
-                    var s = ch.GetTranslationSampler().CreateCurveSampler();
-                    AddCurves(clip, path, "localPosition", times, t => GltfSpace.Flip(s.GetPoint(t)), false);
+                    var s = Walker(ch.GetTranslationSampler(), Vector3.Lerp);
+                    AddCurves(clip, path, "localPosition", times, t => GltfSpace.Flip(s(t)), false);
                     break;
                 }
                 case PropertyPath.rotation:
                 {
-                    var s = ch.GetRotationSampler().CreateCurveSampler();
-                    AddCurves(clip, path, "localEulerAngles", times, t => Quat.ToEuler(GltfSpace.Flip(Quaternion.Normalize(s.GetPoint(t)))), true);
+                    var s = Walker(ch.GetRotationSampler(), Quaternion.Slerp);
+                    AddCurves(clip, path, "localEulerAngles", times, t => Quat.ToEuler(GltfSpace.Flip(Quaternion.Normalize(s(t)))), true);
                     break;
                 }
                 case PropertyPath.scale:
                 {
-                    var s = ch.GetScaleSampler().CreateCurveSampler();
-                    AddCurves(clip, path, "localScale", times, t => s.GetPoint(t), false);
+                    var s = Walker(ch.GetScaleSampler(), Vector3.Lerp);
+                    AddCurves(clip, path, "localScale", times, s, false);
                     break;
                 }
             }
         }
         return clip;
+    }
+
+    /// <summary>
+    /// A channel's value at a time, for times that mostly grow (the resampling walks its keys forward once, where the
+    /// library's own sampler searches them from the start at every time). Linear keys are interpolated with
+    /// <paramref name="lerp"/>, step keys hold; cubic-spline channels keep the library's sampler.
+    /// </summary>
+    private static Func<float, T> Walker<T>(IAnimationSampler<T> sampler, Func<T, T, float, T> lerp)
+    {
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE) return sampler.CreateCurveSampler().GetPoint;
+        var keys = sampler.GetLinearKeys().ToArray();
+        var step = sampler.InterpolationMode == AnimationInterpolationMode.STEP;
+        var i = 0;
+        return t =>
+        {
+            if (keys.Length == 0) return default!;
+            if (keys.Length == 1 || t <= keys[0].Key) return keys[0].Value;
+            if (t < keys[i].Key) i = 0;
+            while (i + 1 < keys.Length && keys[i + 1].Key <= t) i++;
+            if (i + 1 == keys.Length) return keys[i].Value;
+            var (ta, a) = keys[i];
+            var (tb, b) = keys[i + 1];
+            return step || tb <= ta ? a : lerp(a, b, (t - ta) / (tb - ta));
+        };
     }
 
     /// <summary>Three linear curves (x, y, z) sampled at <paramref name="times"/>; angles are unwrapped so no key jumps by 360°.</summary>
