@@ -38,8 +38,12 @@ public sealed class NavGrid
 
     internal bool HasTerrain { get; private set; }
 
+    /// <summary>How many times the walkable cells were made from the ground.</summary>
+    internal int BaseBuilds { get; private set; }
+
     internal void BuildBase(TerrainSet terrains, float maxSlope, float defaultHalfExtent)
     {
+        BaseBuilds++;
         float x0, z0, x1, z1;
         HasTerrain = terrains.Count > 0;
         if (HasTerrain)

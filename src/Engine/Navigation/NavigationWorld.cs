@@ -14,6 +14,7 @@ public sealed class NavigationWorld : IWorldService
     private World? _world;
     private bool _obstaclesChanged = true;
     private long _terrainSignature = long.MinValue;
+    private readonly List<(Terrain.Settings Ground, Matrix4x4 Placement)> _builtGround = new(2);
     private float _builtSlope = float.NaN;
     private float _builtRadius = float.NaN;
 
@@ -91,9 +92,21 @@ public sealed class NavigationWorld : IWorldService
         var rebuild = !_grid.IsBuilt || sig != _terrainSignature || maxSlope != _builtSlope;
         if (rebuild)
         {
-            _grid.BuildBase(terrains, maxSlope, defaultHalfExtent);
             _terrainSignature = sig;
-            _builtSlope = maxSlope;
+            // A region's scene loaded again brings new terrain objects with the same ground in the same place:
+            // the walkable grid made from it stands as it is.
+            if (_grid.IsBuilt && terrains.Count > 0 && maxSlope == _builtSlope && SameGroundAsBuilt(terrains))
+            {
+                rebuild = false;
+            }
+            else
+            {
+                _grid.BuildBase(terrains, maxSlope, defaultHalfExtent);
+                _builtSlope = maxSlope;
+                _builtGround.Clear();
+                for (var i = 0; i < terrains.Count; i++)
+                    _builtGround.Add((terrains[i].GroundSettings, terrains[i].transform.localToWorldMatrix));
+            }
         }
         var raster = rebuild || _obstaclesChanged || agentRadius != _builtRadius;
         for (var i = 0; i < _obstacles.Count; i++)
@@ -103,6 +116,17 @@ public sealed class NavigationWorld : IWorldService
         _obstaclesChanged = false;
         _builtRadius = agentRadius;
         Version++;
+    }
+
+    private bool SameGroundAsBuilt(TerrainSet terrains)
+    {
+        if (terrains.Count != _builtGround.Count) return false;
+        for (var i = 0; i < terrains.Count; i++)
+        {
+            var (ground, placement) = _builtGround[i];
+            if (terrains[i].GroundSettings != ground || terrains[i].transform.localToWorldMatrix != placement) return false;
+        }
+        return true;
     }
 
     private void StepAgents()

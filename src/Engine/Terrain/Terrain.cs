@@ -274,9 +274,12 @@ public sealed class Terrain : Behaviour
 
     // ---- generation -----------------------------------------------------------------------------
 
-    private readonly record struct Settings(
+    internal readonly record struct Settings(
         Vector3 Size, int Resolution, int Seed, int Octaves, float Frequency, float Persistence, float Lacunarity,
         Vector2 FlatCenter, float FlatRadius, float FlatFalloff, float FlatStrength);
+
+    /// <summary>Everything the ground's shape is made from (the heights follow from these alone).</summary>
+    internal Settings GroundSettings => Current();
 
     private Settings Current() => new(size, gridResolution, seed, octaves, frequency, persistence, lacunarity,
         flatCenter, flatRadius, flatFalloff, flatStrength);
@@ -288,10 +291,39 @@ public sealed class Terrain : Behaviour
         Build(s);
     }
 
+    // The last few grounds built, by their settings: a region's scene loaded again (every mission) builds the same
+    // ground, which is then copied instead of generated. Shared by every world, so it is locked.
+    private const int RecentGrounds = 4;
+    private static readonly List<(Settings Settings, float[] Heights, float Min, float Max)> Recent = new();
+
     private void Build(Settings s)
     {
         var n = s.Resolution;
         if (_heights.Length != n * n) _heights = new float[n * n];
+        lock (Recent)
+        {
+            var i = Recent.FindIndex(r => r.Settings == s);
+            if (i >= 0 && Recent[i].Heights.Length == _heights.Length)
+            {
+                Array.Copy(Recent[i].Heights, _heights, _heights.Length);
+                (_minHeight, _maxHeight) = (Recent[i].Min, Recent[i].Max);
+                _built = s;
+                _hasBuilt = true;
+                _buildCount++;
+                return;
+            }
+        }
+        Generate(s);
+        lock (Recent)
+        {
+            if (Recent.Count == RecentGrounds) Recent.RemoveAt(0);
+            Recent.Add((s, (float[])_heights.Clone(), _minHeight, _maxHeight));
+        }
+    }
+
+    private void Generate(Settings s)
+    {
+        var n = s.Resolution;
         var cs = new Vector2(MathF.Max(s.Size.X, 1e-3f) / (n - 1), MathF.Max(s.Size.Z, 1e-3f) / (n - 1));
         var octaveCount = Math.Clamp(s.Octaves, 1, 12);
         var maxAmp = 0f;

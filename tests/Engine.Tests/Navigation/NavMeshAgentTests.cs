@@ -62,6 +62,30 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void SameGroundPlacedAgain_KeepsTheWalkableGrid_AnotherGroundRebuildsIt()
+    {
+        var nav = World.Current.Service<NavigationWorld>();
+        var first = Ground(seed: 3, maxHeight: 8f);
+        var agent = Agent(new Vector3(10, 0, 10));
+        Assert.True(agent.SetDestination(new Vector3(80, 0, 70)));
+        var builds = nav.Grid.BaseBuilds;
+
+        // A region's scene loaded again: the old terrain goes, an identical one comes.
+        EngineObject.Destroy(first.gameObject);
+        _host.Step();
+        var again = Ground(seed: 3, maxHeight: 8f);
+        _host.Step();
+        Assert.True(agent.SetDestination(new Vector3(80, 0, 70)));
+        Assert.Equal(builds, nav.Grid.BaseBuilds);
+        Assert.Equal(again.SampleHeight(agent.transform.position), agent.transform.position.Y, 3);
+
+        again.seed = 4;
+        _host.Step();
+        Assert.True(agent.SetDestination(new Vector3(80, 0, 70)));
+        Assert.Equal(builds + 1, nav.Grid.BaseBuilds);
+    }
+
+    [Fact]
     public void SetDestination_MarkedObstacleInTheWay_WalksAroundIt()
     {
         Ground(seed: 5, maxHeight: 2f);

@@ -22,6 +22,19 @@ public sealed class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void Ground_BuiltAgainFromTheSameSettings_IsACopyThatChangesOnItsOwn()
+    {
+        var a = Ground(seed: 42);
+        var first = a.GetHeightsGrid();
+        var b = Ground(seed: 42);
+        Assert.Equal(first, b.GetHeightsGrid());
+
+        b.seed = 44;
+        Assert.NotEqual(first, b.GetHeightsGrid());
+        Assert.Equal(first, a.GetHeightsGrid());
+    }
+
+    [Fact]
     public void GetHeightsGrid_VerticesMatchSampleHeight_AndSpanTheTerrainFromItsPosition()
     {
         var t = Ground(position: new Vector3(-50, 3, 20));
