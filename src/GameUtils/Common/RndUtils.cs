@@ -1,12 +1,15 @@
 namespace Quillon.GameUtils;
 
 /// <summary>
-/// Draws from the library's own shared generator (seeded from the clock once), for picks that must not
-/// disturb the engine's global sequence.
+/// Draws from the library's own generator (seeded from the clock), for picks that must not disturb the engine's
+/// global sequence. Each thread has its own: one generator drawn from by two threads at once (two worlds
+/// running side by side) can break and return the same number ever after.
 /// </summary>
 public static class RndUtils
 {
-    internal static readonly Random Rng = new((int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
+    [ThreadStatic] private static Random? _rng;
+
+    internal static Random Rng => _rng ??= new Random((int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF) ^ Environment.CurrentManagedThreadId);
 
     /// <summary>None for no elements, the only element for one (without a draw), else a drawn element.</summary>
     public static T? RandomVal<T>(IList<T>? args)

@@ -88,6 +88,22 @@ public sealed class ExtensionsTests : IDisposable
         Assert.Contains(RndUtils.RandomVal(new[] { 4, 5, 6 }), new[] { 4, 5, 6 });
     }
 
+    [Fact]
+    public void RandomVal_DrawnFromManyThreadsAtOnce_StaysRandomOnEach()
+    {
+        // Worlds run side by side in tests; one generator shared by their threads broke and kept returning one value.
+        var values = Enumerable.Range(0, 100).ToArray();
+        var distinct = new int[8];
+        Parallel.For(0, distinct.Length, new ParallelOptions { MaxDegreeOfParallelism = distinct.Length }, t =>
+        {
+            for (var i = 0; i < 200_000; i++) RndUtils.RandomVal(values);
+            var seen = new HashSet<int>();
+            for (var i = 0; i < 1000; i++) seen.Add(RndUtils.RandomVal(values));
+            distinct[t] = seen.Count;
+        });
+        Assert.All(distinct, n => Assert.True(n > 50, $"only {n} of 100 values drawn"));
+    }
+
     [Theory]
     [InlineData(0, 0.0)]
     [InlineData(2, 0.5)]
