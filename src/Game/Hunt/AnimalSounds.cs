@@ -28,7 +28,10 @@ public class AnimalSounds : Behaviour
     private float _sinceStep;
 
     /// <summary>What was played, newest last (for tests and the log).</summary>
-    public List<string> Played { get; } = new();
+    public List<string> Played { get; } = new(KeptPlayed + 1);
+
+    // Sized up front, so a walking animal's steps allocate nothing while the list fills.
+    private const int KeptPlayed = 64;
 
     protected override void Start()
     {
@@ -72,7 +75,7 @@ public class AnimalSounds : Behaviour
     private void Play(AudioClip? clip, string what, float gain)
     {
         Played.Add(what);
-        if (Played.Count > 64) Played.RemoveAt(0);
+        if (Played.Count > KeptPlayed) Played.RemoveAt(0);
         if (clip is not null && _source is not null) _source.PlayOneShot(clip, volume * gain);
     }
 }

@@ -22,7 +22,9 @@ public class HuntAmbience : Behaviour
     private WeaponGun? _gun;
 
     /// <summary>What was played for the latest shots, newest last (for tests and the log).</summary>
-    public List<string> Played { get; } = new();
+    public List<string> Played { get; } = new(KeptPlayed + 1);
+
+    private const int KeptPlayed = 64;
 
     protected override void Start()
     {
@@ -67,7 +69,7 @@ public class HuntAmbience : Behaviour
     private void Note(string name)
     {
         Played.Add(name);
-        if (Played.Count > 64) Played.RemoveAt(0);
+        if (Played.Count > KeptPlayed) Played.RemoveAt(0);
     }
 
     private async Task PlayEcho()
