@@ -26,8 +26,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
     private readonly SqliteParameter _selectKey;
-    private readonly SqliteCommand _exists;
-    private readonly SqliteParameter _existsKey;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertType;
@@ -48,6 +46,12 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
 
     private static readonly object Deleted = new();
 
+    // What the disk holds, as read or written by this store (the only writer of its file while the game runs):
+    // the game reads some values every frame, and a query costs microseconds and allocates. Absent marks a key
+    // known not to be there. Values the disk refused stay in _unsaved, which is consulted first.
+    private readonly Dictionary<string, object> _disk = new(StringComparer.Ordinal);
+    private static readonly object Absent = new();
+
     private SqliteKeyValueStore(string path, SqliteConnection connection, Log log, StoreStatus status)
     {
         Path = path;
@@ -58,8 +62,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         _select = Command("SELECT type, value FROM prefs WHERE key = $key");
         _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
 
-        _exists = Command("SELECT 1 FROM prefs WHERE key = $key");
-        _existsKey = _exists.Parameters.Add("$key", SqliteType.Text);
 
         _upsert = Command("INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
                           "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
@@ -109,8 +111,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         {
             ThrowIfDisposed();
             if (TryUnsaved(key, out var kept)) return kept is not null;
-            _existsKey.Value = key;
-            return _exists.ExecuteScalar() is not null;
+            return OnDisk(key) is not null;
         }
     }
 
@@ -118,9 +119,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
-            if (TryUnsaved(key, out var kept)) return kept is int i ? i : defaultValue;
-            using var reader = Find(key, TypeInt);
-            return reader is null ? defaultValue : ReadInt(reader);
+            var value = TryUnsaved(key, out var kept) ? kept : OnDisk(key);
+            return value is int i ? i : defaultValue;
         }
     }
 
@@ -128,11 +128,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
-            if (TryUnsaved(key, out var kept)) return kept is float f ? f : defaultValue;
-            using var reader = Find(key, TypeFloat);
-            if (reader is null) return defaultValue;
-            // SQLite keeps NaN as NULL.
-            return reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1);
+            var value = TryUnsaved(key, out var kept) ? kept : OnDisk(key);
+            return value is float f ? f : defaultValue;
         }
     }
 
@@ -140,9 +137,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
-            if (TryUnsaved(key, out var kept)) return kept as string ?? defaultValue;
-            using var reader = Find(key, TypeString);
-            return reader is null ? defaultValue : reader.GetString(1);
+            var value = TryUnsaved(key, out var kept) ? kept : OnDisk(key);
+            return value as string ?? defaultValue;
         }
     }
 
@@ -150,18 +146,28 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
     {
         lock (_gate)
         {
-            if (TryUnsaved(key, out var kept)) return kept;
+            return TryUnsaved(key, out var kept) ? kept : OnDisk(key);
+        }
+    }
+
+    /// <summary>The key's value on disk (int, float or string), or null; read once, then known. Caller holds the lock.</summary>
+    private object? OnDisk(string key)
+    {
+        if (!_disk.TryGetValue(key, out var known))
+        {
             _selectKey.Value = key;
             using var reader = _select.ExecuteReader();
-            if (!reader.Read()) return null;
-            return reader.GetInt64(0) switch
+            known = !reader.Read() ? Absent : reader.GetInt64(0) switch
             {
                 TypeInt => ReadInt(reader),
+                // SQLite keeps NaN as NULL.
                 TypeFloat => reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1),
                 TypeString => reader.GetString(1),
-                _ => null,
+                _ => Absent,
             };
+            _disk[key] = known;
         }
+        return ReferenceEquals(known, Absent) ? null : known;
     }
 
     /// <summary>An int row's value; one outside the int range (a file edited by hand) is cut to it rather than thrown.</summary>
@@ -182,18 +188,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
         value = null;
         return _unsavedDeleteAll;
-    }
-
-    /// <summary>A reader on the key's row when it holds <paramref name="type"/>; null otherwise. Caller holds the lock.</summary>
-    private SqliteDataReader? Find(string key, int type)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
-        _selectKey.Value = key;
-        var reader = _select.ExecuteReader();
-        if (reader.Read() && reader.GetInt64(0) == type) return reader;
-        reader.Dispose();
-        return null;
     }
 
     // ---- writes ---------------------------------------------------------------------------------
@@ -224,6 +218,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             }
             _unsaved.Clear();
             _unsavedDeleteAll = false;
+            _disk.Clear();
             WriteSucceeded();
         }
     }
@@ -262,6 +257,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
                 return;
             }
             _unsaved.Remove(key);
+            _disk[key] = ReferenceEquals(value, Deleted) ? Absent : value;
             WriteSucceeded();
         }
     }
@@ -314,6 +310,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
         }
         var count = _unsaved.Count;
         _unsaved.Clear();
+        _disk.Clear();
         _unsavedDeleteAll = false;
         _writeFailureLogged = false;
         _log.Info($"Key-value store {Path}: writes reach the disk again; {count} kept values saved.");
@@ -362,7 +359,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore
             if (_disposed) return;
             _disposed = true;
             _select.Dispose();
-            _exists.Dispose();
             _upsert.Dispose();
             _delete.Dispose();
             _deleteAll.Dispose();

@@ -110,6 +110,26 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ValuesReadEveryFrame_AllocateNothing_AndFollowEachWriteAndDelete()
+    {
+        using var store = OpenOnDisk();
+        store.SetFloat("aim", 0.5f);
+        store.SetInt("hints", 1);
+        _ = (store.GetFloat("aim"), store.GetInt("hints"), store.GetInt("absent"), store.HasKey("absent"));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) _ = (store.GetFloat("aim"), store.GetInt("hints"), store.GetInt("absent"), store.HasKey("absent"));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        store.SetInt("hints", 0);
+        store.DeleteKey("aim");
+        store.SetString("absent", "here");
+        Assert.Equal((0, 1f, "here"), (store.GetInt("hints", 7), store.GetFloat("aim", 1f), store.GetString("absent")));
+        store.DeleteAll();
+        Assert.False(store.HasKey("hints") || store.HasKey("absent"));
+    }
+
+    [Fact]
     public void Open_UsesWalAndFullSync()
     {
         using var store = OpenOnDisk();
