@@ -7,18 +7,12 @@ public class AbilityFsm : SelfCheckFsm<AbilityStates, AbilityFsmNode>
 {
     public AbilityFsm(AbstractAbility ability, AbilityStates startState)
     {
-        Add(AbilityStates.Idle, new AbilityIdleNode(), ability);
-        Add(AbilityStates.Cooldown, new AbilityCooldownNode(), ability);
-        Add(AbilityStates.Prepare, new AbilityPrepareNode(), ability);
-        Add(AbilityStates.Activation, new AbilityActivationNode(), ability);
-        Add(AbilityStates.Perform, new AbilityPerformNode(), ability);
+        SetNode(AbilityStates.Idle, new AbilityIdleNode { target = ability });
+        SetNode(AbilityStates.Cooldown, new AbilityCooldownNode { target = ability });
+        SetNode(AbilityStates.Prepare, new AbilityPrepareNode { target = ability });
+        SetNode(AbilityStates.Activation, new AbilityActivationNode { target = ability });
+        SetNode(AbilityStates.Perform, new AbilityPerformNode { target = ability });
         Start(startState);
-    }
-
-    private void Add(AbilityStates key, AbilityFsmNode node, AbstractAbility ability)
-    {
-        node.ability = ability;
-        SetNode(key, node);
     }
 
     public override bool Equals(AbilityStates key1, AbilityStates key2) => key1 == key2;

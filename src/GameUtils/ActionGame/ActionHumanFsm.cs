@@ -7,25 +7,19 @@ public class ActionHumanFsm : SelfCheckFsm<ActionHumanStates, ActionHumanFsmNode
 {
     public ActionHumanFsm(AbstractActionHuman human, ActionHumanStates startState)
     {
-        Add(ActionHumanStates.Walk, new HumanWalkNode(), human);
-        Add(ActionHumanStates.Run, new HumanRunNode(), human);
-        Add(ActionHumanStates.Crouch, new HumanCrouchNode(), human);
-        Add(ActionHumanStates.Sprint, new HumanSprintNode(), human);
-        Add(ActionHumanStates.Crawl, new HumanCrawlNode(), human);
-        Add(ActionHumanStates.ClimbLadder, new HumanClimbLadderNode(), human);
-        Add(ActionHumanStates.Swim, new HumanSwimNode(), human);
-        Add(ActionHumanStates.Jump, new HumanJumpNode(), human);
-        Add(ActionHumanStates.Pickup, new HumanPickupNode(), human);
-        Add(ActionHumanStates.Use, new HumanUseNode(), human);
-        Add(ActionHumanStates.Interact, new HumanInteractNode(), human);
-        Add(ActionHumanStates.Death, new HumanDeathNode(), human);
+        SetNode(ActionHumanStates.Walk, new HumanWalkNode { target = human });
+        SetNode(ActionHumanStates.Run, new HumanRunNode { target = human });
+        SetNode(ActionHumanStates.Crouch, new HumanCrouchNode { target = human });
+        SetNode(ActionHumanStates.Sprint, new HumanSprintNode { target = human });
+        SetNode(ActionHumanStates.Crawl, new HumanCrawlNode { target = human });
+        SetNode(ActionHumanStates.ClimbLadder, new HumanClimbLadderNode { target = human });
+        SetNode(ActionHumanStates.Swim, new HumanSwimNode { target = human });
+        SetNode(ActionHumanStates.Jump, new HumanJumpNode { target = human });
+        SetNode(ActionHumanStates.Pickup, new HumanPickupNode { target = human });
+        SetNode(ActionHumanStates.Use, new HumanUseNode { target = human });
+        SetNode(ActionHumanStates.Interact, new HumanInteractNode { target = human });
+        SetNode(ActionHumanStates.Death, new HumanDeathNode { target = human });
         Start(startState);
-    }
-
-    private void Add(ActionHumanStates key, ActionHumanFsmNode node, AbstractActionHuman human)
-    {
-        node.human = human;
-        SetNode(key, node);
     }
 
     public override bool Equals(ActionHumanStates key1, ActionHumanStates key2) => key1 == key2;

@@ -7,18 +7,12 @@ public class FirearmFsm : SelfCheckFsm<FirearmWeaponStates, FirearmFsmNode>
 {
     public FirearmFsm(AbstractFirearmWeapon weapon)
     {
-        Add(FirearmWeaponStates.Idle, new FirearmIdleNode(), weapon);
-        Add(FirearmWeaponStates.Fire, new FirearmFireNode(), weapon);
-        Add(FirearmWeaponStates.Reload, new FirearmReloadNode(), weapon);
-        Add(FirearmWeaponStates.Blocked, new FirearmBlockedNode(), weapon);
-        Add(FirearmWeaponStates.TriggerLocked, new FirearmTriggerLockedNode(), weapon);
+        SetNode(FirearmWeaponStates.Idle, new FirearmIdleNode { target = weapon });
+        SetNode(FirearmWeaponStates.Fire, new FirearmFireNode { target = weapon });
+        SetNode(FirearmWeaponStates.Reload, new FirearmReloadNode { target = weapon });
+        SetNode(FirearmWeaponStates.Blocked, new FirearmBlockedNode { target = weapon });
+        SetNode(FirearmWeaponStates.TriggerLocked, new FirearmTriggerLockedNode { target = weapon });
         Start(FirearmWeaponStates.Idle);
-    }
-
-    private void Add(FirearmWeaponStates key, FirearmFsmNode node, AbstractFirearmWeapon weapon)
-    {
-        node.weapon = weapon;
-        SetNode(key, node);
     }
 
     public override bool Equals(FirearmWeaponStates key1, FirearmWeaponStates key2) => key1 == key2;
